@@ -1,0 +1,34 @@
+namespace Stage;
+
+/// <summary>
+/// One running instance of the engine: its clock, main-thread queue, scheduler, log, scenes and
+/// services. A host owns it and drives its player loop. Objects created on a thread belong to
+/// the engine that is current on that thread.
+/// </summary>
+public sealed partial class Engine
+{
+    [ThreadStatic] private static Engine? _current;
+
+    public Engine()
+    {
+        Log = new EngineLog(() => Time.FrameCount);
+        MakeCurrent();
+    }
+
+    /// <summary>The engine of this thread; throws when no engine has been made current.</summary>
+    public static Engine Current => _current ?? throw new InvalidOperationException("No engine is running on this thread.");
+
+    /// <summary>The engine of this thread, or null.</summary>
+    public static Engine? CurrentOrNull => _current;
+
+    /// <summary>Makes this engine the one new objects on this thread belong to.</summary>
+    public void MakeCurrent() => _current = this;
+
+    public EngineTime Time { get; } = new();
+
+    public MainThreadQueue MainThread { get; } = new();
+
+    public Scheduler Scheduler { get; } = new();
+
+    public EngineLog Log { get; }
+}
