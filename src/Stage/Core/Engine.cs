@@ -13,6 +13,8 @@ public sealed partial class Engine
     {
         Log = new EngineLog(() => Time.FrameCount);
         MakeCurrent();
+        Scenes = new SceneManager(this);
+        Loop = new PlayerLoop(this);
     }
 
     /// <summary>The engine of this thread; throws when no engine has been made current.</summary>
@@ -31,4 +33,19 @@ public sealed partial class Engine
     public Scheduler Scheduler { get; } = new();
 
     public EngineLog Log { get; }
+
+    public SceneManager Scenes { get; }
+
+    internal PlayerLoop Loop { get; }
+
+    /// <summary>Plugs an engine system (tweens, layout, drawing) into the frame at <paramref name="phase"/>.</summary>
+    public void AddSystem(LoopPhase phase, ILoopSystem system) => Loop.AddSystem(phase, system);
+
+    public void RemoveSystem(LoopPhase phase, ILoopSystem system) => Loop.RemoveSystem(phase, system);
+
+    /// <summary>Runs one frame of the player loop that took <paramref name="realDeltaSeconds"/>. Hosts call this.</summary>
+    public void RunFrame(double realDeltaSeconds) => Loop.RunFrame(realDeltaSeconds);
+
+    /// <summary>Calls OnApplicationQuit on every live behaviour. Hosts call this once before shutting down.</summary>
+    public void NotifyQuit() => Loop.NotifyQuit();
 }
