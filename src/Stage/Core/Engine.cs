@@ -15,6 +15,7 @@ public sealed partial class Engine
         MakeCurrent();
         Scenes = new SceneManager(this);
         Loop = new PlayerLoop(this);
+        Loop.AddSystem(LoopPhase.Input, Input);
     }
 
     /// <summary>The engine of this thread; throws when no engine has been made current.</summary>
@@ -35,6 +36,9 @@ public sealed partial class Engine
     public EngineLog Log { get; }
 
     public SceneManager Scenes { get; }
+
+    /// <summary>Keyboard, pointer and text input of this frame.</summary>
+    public Stage.Input.InputSystem Input { get; } = new();
 
     internal PlayerLoop Loop { get; }
 

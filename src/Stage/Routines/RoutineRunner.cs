@@ -5,6 +5,9 @@ namespace Stage;
 /// <summary>Steps the routines of one engine at their points of the frame.</summary>
 internal sealed class RoutineRunner(Engine engine)
 {
+    // Absorbs the float rounding of wait lengths so 0.1 s after 0.05 s resumes at 0.15 s.
+    private const double TimeSlack = 1e-6;
+
     private readonly List<Routine> _routines = new();
     private int _walking;
 
@@ -67,8 +70,8 @@ internal sealed class RoutineRunner(Engine engine)
         switch (r.Kind)
         {
             case WaitKind.NextFrame: return t.FrameCount >= r.ResumeFrame;
-            case WaitKind.Seconds: return t.Time >= r.ResumeAt;
-            case WaitKind.RealSeconds: return t.UnscaledTime >= r.ResumeAt;
+            case WaitKind.Seconds: return t.Time + TimeSlack >= r.ResumeAt;
+            case WaitKind.RealSeconds: return t.UnscaledTime + TimeSlack >= r.ResumeAt;
             case WaitKind.Routine: return !((Routine)r.WaitTarget!).IsRunning;
             case WaitKind.Operation: return ((AsyncOperation)r.WaitTarget!).IsDone;
             case WaitKind.Instruction:

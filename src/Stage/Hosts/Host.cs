@@ -1,0 +1,67 @@
+namespace Stage.Hosts;
+
+/// <summary>
+/// Owns an engine and drives its player loop. The window host and the headless host share this
+/// loop; they differ only in where time, input, drawing and sound come from.
+/// </summary>
+public abstract class Host : IDisposable
+{
+    private bool _quitNotified;
+
+    protected Host(HostOptions options)
+    {
+        Options = options;
+        Engine = new Engine();
+    }
+
+    public HostOptions Options { get; }
+
+    public Engine Engine { get; }
+
+    /// <summary>Set once something asked the program to end (a quit call, the window closing).</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Exit code the program will return; a failed script sets it non-zero.</summary>
+    public int ExitCode { get; set; }
+
+    /// <summary>Asks the host to end after the current frame.</summary>
+    public void Quit(int? exitCode = null)
+    {
+        if (exitCode is { } code) ExitCode = code;
+        QuitRequested = true;
+    }
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/>.</summary>
+    protected void Frame(double deltaSeconds) => Engine.RunFrame(deltaSeconds);
+
+    /// <summary>Calls OnApplicationQuit once, then releases the host's resources.</summary>
+    public virtual void Dispose()
+    {
+        if (!_quitNotified)
+        {
+            _quitNotified = true;
+            Engine.MakeCurrent();
+            Engine.NotifyQuit();
+        }
+        GC.SuppressFinalize(this);
+    }
+}
+
+/// <summary>Settings every host takes.</summary>
+public sealed record HostOptions
+{
+    /// <summary>Persistent data folder; null means the platform's default for the app.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Folder of the packaged assets; null means "Assets" next to the program.</summary>
+    public string? AssetsDir { get; init; }
+
+    /// <summary>Application name used for the default data folder.</summary>
+    public string AppName { get; init; } = "Bumo";
+
+    /// <summary>Frame length of the headless host in seconds.</summary>
+    public double HeadlessFrameSeconds { get; init; } = 1.0 / 60.0;
+
+    /// <summary>Longest real time the headless clock waits for background work before a frame.</summary>
+    public TimeSpan PendingWorkWait { get; init; } = TimeSpan.FromSeconds(60);
+}

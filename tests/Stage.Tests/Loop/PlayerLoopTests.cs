@@ -1,0 +1,172 @@
+using Stage.Hosts;
+
+namespace Stage.Tests.Loop;
+
+public class PlayerLoopTests
+{
+    public PlayerLoopTests() => Probe.ResetJournal();
+
+    [Fact]
+    public void Hooks_run_in_frame_order_and_start_precedes_first_update()
+    {
+        using var host = new HeadlessHost();
+        var a = new SceneObject("A");
+        a.AddComponent<Probe>();
+        Assert.Equal(["A.Awake", "A.OnEnable"], Probe.Journal);
+
+        Probe.ResetJournal();
+        host.Step(0.02);
+        Assert.Equal(["A.Start", "A.FixedUpdate", "A.Update", "A.LateUpdate"], Probe.Journal);
+
+        Probe.ResetJournal();
+        host.Step(0.01);
+        Assert.Equal(["A.Update", "A.LateUpdate"], Probe.Journal);
+    }
+
+    [Fact]
+    public void Behaviours_added_during_update_start_next_frame()
+    {
+        using var host = new HeadlessHost();
+        var a = new SceneObject("A");
+        var added = false;
+        a.AddComponent<Probe>().OnUpdate = p =>
+        {
+            if (added) return;
+            added = true;
+            new SceneObject("B").AddComponent<Probe>();
+        };
+        host.Step(0.001);
+        Probe.ResetJournal();
+        host.Step(0.001);
+        Assert.Equal(["B.Start", "A.Update", "B.Update", "A.LateUpdate", "B.LateUpdate"], Probe.Journal);
+    }
+
+    [Fact]
+    public void Fixed_steps_follow_elapsed_time_deterministically_and_are_capped()
+    {
+        static List<(int Frame, double Time)> Run(double[] deltas)
+        {
+            using var host = new HeadlessHost();
+            var steps = new List<(int, double)>();
+            new SceneObject("F").AddComponent<Probe>().OnFixed = p => steps.Add((p.Engine.Time.FrameCount, p.Engine.Time.Time));
+            foreach (var d in deltas) host.Step(d);
+            return steps;
+        }
+
+        double[] uneven = [0.013, 0.031, 0.007, 0.05, 0.001, 0.019, 0.04];
+        var first = Run(uneven);
+        Assert.Equal(first, Run(uneven));
+        // 0.161 s in all: eight whole steps of 0.02 s, at exact multiples of the step.
+        Assert.Equal(8, first.Count);
+        Assert.Equal(Enumerable.Range(1, 8).Select(i => i * 0.02), first.Select(s => s.Time), new ToleranceComparer(1e-9));
+        Assert.Equal([2, 2, 4, 4, 4, 6, 7, 7], first.Select(s => s.Frame));
+
+        // A five-second stall is clamped and capped instead of running 250 steps.
+        var stalled = Run([5.0]);
+        Assert.InRange(stalled.Count, 1, 8);
+    }
+
+    [Fact]
+    public void Time_is_constant_within_a_frame_and_fixed_time_inside_fixed_steps()
+    {
+        using var host = new HeadlessHost();
+        var seen = new List<(string, double, float)>();
+        var p = new SceneObject("T").AddComponent<Probe>();
+        p.OnFixed = x => seen.Add(("fixed", x.Engine.Time.Time, x.Engine.Time.DeltaTime));
+        p.OnUpdate = x => seen.Add(("update", x.Engine.Time.Time, x.Engine.Time.DeltaTime));
+        host.Step(0.05);
+        Assert.Equal(("fixed", 0.02, 0.02f), (seen[0].Item1, Math.Round(seen[0].Item2, 9), seen[0].Item3));
+        Assert.Equal(0.04, seen[1].Item2, 9);
+        Assert.Equal(("update", 0.05, 0.05f), (seen[2].Item1, Math.Round(seen[2].Item2, 9), seen[2].Item3));
+        Assert.Equal(1, host.Engine.Time.FrameCount);
+        Assert.Equal(0.05, host.Engine.Time.UnscaledTime, 9);
+    }
+
+    [Fact]
+    public void Destroy_is_deferred_to_the_end_of_the_frame()
+    {
+        using var host = new HeadlessHost();
+        var parent = new SceneObject("P");
+        parent.AddComponent<Probe>();
+        var child = new SceneObject("C");
+        child.AddComponent<Probe>();
+        child.Transform.SetParent(parent.Transform);
+        host.Step();
+        Probe.ResetJournal();
+
+        var late = new SceneObject("L");
+        late.AddComponent<Probe>().OnUpdate = _ => StageObject.Destroy(parent);
+        host.Step();
+        Assert.Contains("P.LateUpdate", Probe.Journal);
+        Assert.Contains("C.LateUpdate", Probe.Journal);
+        var tail = Probe.Journal.SkipWhile(e => !e.EndsWith("OnDisable", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["P.OnDisable", "C.OnDisable", "C.OnDestroy", "P.OnDestroy"], tail);
+        Assert.True(parent.IsDestroyed && child.IsDestroyed);
+        Assert.False(parent);
+        Assert.Null(SceneObject.Find("P"));
+    }
+
+    [Fact]
+    public void Activation_cascades_through_the_hierarchy()
+    {
+        using var host = new HeadlessHost();
+        var root = new SceneObject("R", host.Engine, null, active: false);
+        var mid = new SceneObject("M");
+        mid.Transform.SetParent(root.Transform);
+        mid.AddComponent<Probe>();
+        var leaf = new SceneObject("L");
+        leaf.Transform.SetParent(mid.Transform);
+        leaf.AddComponent<Probe>().Enabled = false;
+        Assert.Empty(Probe.Journal);
+        Assert.True(mid.ActiveSelf);
+        Assert.False(mid.ActiveInHierarchy);
+
+        root.SetActive(true);
+        Assert.Equal(["M.Awake", "M.OnEnable", "L.Awake"], Probe.Journal);
+
+        Probe.ResetJournal();
+        root.SetActive(false);
+        Assert.Equal(["M.OnDisable"], Probe.Journal);
+
+        Probe.ResetJournal();
+        leaf.GetComponent<Probe>()!.Enabled = true; // inactive object: no hook yet
+        root.SetActive(true);
+        Assert.Equal(["M.OnEnable", "L.OnEnable"], Probe.Journal);
+
+        // Moving under an inactive parent deactivates; moving back reactivates.
+        Probe.ResetJournal();
+        var off = new SceneObject("Off");
+        off.SetActive(false);
+        leaf.Transform.SetParent(off.Transform);
+        Assert.Equal(["L.OnDisable"], Probe.Journal);
+        Assert.Equal(["R"], host.Engine.Scenes.ActiveScene.RootObjectsSnapshot().Where(o => o.Name == "R").Select(o => o.Name));
+    }
+
+    [Fact]
+    public void Hook_exceptions_are_logged_and_do_not_stop_the_frame()
+    {
+        using var host = new HeadlessHost();
+        new SceneObject("Bad").AddComponent<Probe>().OnUpdate = _ => throw new InvalidOperationException("boom");
+        new SceneObject("Good").AddComponent<Probe>();
+        host.Step();
+        Assert.Contains("Good.LateUpdate", Probe.Journal);
+        Assert.True(host.Engine.Log.Contains("boom"));
+    }
+
+    [Fact]
+    public void Quit_notifies_live_behaviours_once()
+    {
+        var host = new HeadlessHost();
+        new SceneObject("Q").AddComponent<Probe>();
+        host.Step();
+        host.Dispose();
+        host.Dispose();
+        Assert.Single(Probe.Journal, "Q.OnApplicationQuit");
+    }
+
+    private sealed class ToleranceComparer(double tolerance) : IEqualityComparer<double>
+    {
+        public bool Equals(double x, double y) => Math.Abs(x - y) <= tolerance;
+        public int GetHashCode(double obj) => 0;
+    }
+}
