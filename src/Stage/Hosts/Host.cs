@@ -31,6 +31,13 @@ public abstract class Host : IDisposable
         QuitRequested = true;
     }
 
+    /// <summary>Saves a PNG of the window at the end of this frame; false with the reason when the host cannot.</summary>
+    public virtual bool TryScreenshot(string file, out string? problem)
+    {
+        problem = "this host has no window";
+        return false;
+    }
+
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/>.</summary>
     protected void Frame(double deltaSeconds) => Engine.RunFrame(deltaSeconds);
 

@@ -14,7 +14,8 @@ internal sealed partial class PlayerLoop
     private readonly BehaviourList _fixed = new(HookMask.FixedUpdate);
     private readonly BehaviourList _late = new(HookMask.LateUpdate);
     private readonly List<StageObject> _destroyQueue = new();
-    private readonly List<ILoopSystem>[] _systems = [new(), new(), new()];
+    private readonly List<ILoopSystem?>[] _systems = [new(), new(), new()];
+    private int _systemsWalking;
     private readonly Action<Exception> _onQueuedError;
     private readonly Action<Behaviour, Exception> _onHookError;
     private long _timeTicks;
@@ -36,7 +37,15 @@ internal sealed partial class PlayerLoop
 
     public void AddSystem(LoopPhase phase, ILoopSystem system) => _systems[(int)phase].Add(system);
 
-    public void RemoveSystem(LoopPhase phase, ILoopSystem system) => _systems[(int)phase].Remove(system);
+    public void RemoveSystem(LoopPhase phase, ILoopSystem system)
+    {
+        var list = _systems[(int)phase];
+        var i = list.IndexOf(system);
+        if (i < 0) return;
+        // During a walk the slot is cleared and closed afterwards, so no system is skipped.
+        if (_systemsWalking > 0) list[i] = null;
+        else list.RemoveAt(i);
+    }
 
     public void QueueDestroy(StageObject target) => _destroyQueue.Add(target);
 
@@ -110,11 +119,14 @@ internal sealed partial class PlayerLoop
     private void RunSystems(LoopPhase phase)
     {
         var list = _systems[(int)phase];
+        _systemsWalking++;
         for (var i = 0; i < list.Count; i++)
         {
-            try { list[i].Run(_engine); }
+            try { list[i]?.Run(_engine); }
             catch (Exception e) { _onQueuedError(e); }
         }
+        _systemsWalking--;
+        if (_systemsWalking == 0) list.RemoveAll(static s => s is null);
     }
 
     private void RunDestroys()
