@@ -1,0 +1,6 @@
+namespace Bumo.Desktop;
+
+internal static class Program
+{
+    private static int Main(string[] args) => DesktopApp.Run(args, Console.Out, Console.Error);
+}
