@@ -17,7 +17,13 @@ internal static class HookMasks
 {
     private static readonly ConcurrentDictionary<Type, HookMask> _cache = new();
 
+    private static readonly ConcurrentDictionary<Type, int> _orders = new();
+
     public static HookMask For(Type type) => _cache.GetOrAdd(type, Compute);
+
+    /// <summary>The type's start order from <see cref="ExecutionOrderAttribute"/>, 0 when unset.</summary>
+    public static int StartOrder(Type type) =>
+        _orders.GetOrAdd(type, static t => t.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? 0);
 
     private static HookMask Compute(Type type)
     {

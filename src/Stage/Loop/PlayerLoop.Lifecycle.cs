@@ -97,6 +97,7 @@ internal sealed partial class PlayerLoop
     {
         if (_startQueue.Count == 0) return;
         var end = _startQueue.Count;
+        OrderStarts(end);
         for (var i = 0; i < end; i++)
         {
             var b = _startQueue[i];
@@ -106,6 +107,23 @@ internal sealed partial class PlayerLoop
             Invoke(b, _startCall);
         }
         _startQueue.RemoveRange(0, end);
+    }
+
+    /// <summary>Stable insertion sort of the batch by start order; batches are small and mostly in order.</summary>
+    private void OrderStarts(int end)
+    {
+        for (var i = 1; i < end; i++)
+        {
+            var b = _startQueue[i];
+            var order = HookMasks.StartOrder(b.GetType());
+            var j = i - 1;
+            while (j >= 0 && HookMasks.StartOrder(_startQueue[j].GetType()) > order)
+            {
+                _startQueue[j + 1] = _startQueue[j];
+                j--;
+            }
+            _startQueue[j + 1] = b;
+        }
     }
 
     private void Invoke(Behaviour b, Action<Behaviour> hook)

@@ -23,6 +23,21 @@ public class PlayerLoopTests
         Assert.Equal(["A.Update", "A.LateUpdate"], Probe.Journal);
     }
 
+    [ExecutionOrder(-10)]
+    private sealed class EarlyProbe : Probe;
+
+    [Fact]
+    public void Execution_order_puts_a_start_first_among_those_of_its_frame()
+    {
+        using var host = new HeadlessHost();
+        new SceneObject("A").AddComponent<Probe>();
+        new SceneObject("B").AddComponent<EarlyProbe>();
+        new SceneObject("C").AddComponent<Probe>();
+        Probe.ResetJournal();
+        host.Step(0.001);
+        Assert.Equal(["B.Start", "A.Start", "C.Start"], Probe.Journal.Where(e => e.EndsWith(".Start", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void Behaviours_added_during_update_start_next_frame()
     {
