@@ -123,6 +123,22 @@ public class ConnectionTests
     }
 
     [Fact]
+    public void ADisconnectCrossingAPeripheralDropIsReportedOnce()
+    {
+        var rig = new BleRig();
+        var pad = rig.AddPad();
+        var log = rig.Connect(pad);
+        var done = 0;
+
+        pad.DropConnection();
+        rig.Central.Disconnect(pad.Address, _ => done++);
+        rig.Clock.Advance(0.5);
+
+        Assert.Equal((1, 1), (log.Disconnected, done));
+        Assert.Empty(rig.Errors);
+    }
+
+    [Fact]
     public void APeripheralThatDoesNotAdvertiseCannotBeReached()
     {
         var rig = new BleRig();
