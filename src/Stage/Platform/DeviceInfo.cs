@@ -67,7 +67,7 @@ public sealed class DeviceInfo
             var text = Encoding.ASCII.GetString(AtomicFile.ReadAll(path, 256)).Trim();
             if (IsValid(text)) return text;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { }
         var movedTo = AtomicFile.SetAside(path);
         warn?.Invoke($"The device id file '{path}' was damaged{(movedTo is null ? "" : $" (kept as '{movedTo}')")}; a new id is made.");
         return null;

@@ -99,7 +99,7 @@ public sealed class FileCredentialStore : ICredentialStore
         {
             CredentialsFile.Read(AtomicFile.ReadAll(FilePath, MaxFileBytes), _entries);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             _entries.Clear();
             SetAside(FilePath, e.Message);
@@ -115,7 +115,7 @@ public sealed class FileCredentialStore : ICredentialStore
             if (bytes.Length == KeyBytes) return bytes;
             SetAside(KeyFilePath, "it has the wrong length");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             SetAside(KeyFilePath, e.Message);
         }

@@ -152,9 +152,8 @@ public sealed class Settings
         {
             return new(StringComparer.Ordinal);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            // InvalidDataException is an IOException, so damaged content lands here too.
             var movedTo = AtomicFile.SetAside(FilePath);
             if (movedTo is null)
             {
