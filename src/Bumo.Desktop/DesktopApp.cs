@@ -2,6 +2,7 @@ using System.Collections;
 using System.Diagnostics;
 using Bumo.Desktop.Options;
 using Stage.Hosts;
+using Stage.Platform;
 using Stage.Scripting;
 
 namespace Bumo.Desktop;
@@ -41,7 +42,9 @@ public static class DesktopApp
 
     private static int RunHeadless(DesktopOptions options, TextWriter output, TextWriter error, Action<Host>? configure)
     {
-        using var host = new HeadlessHost(new HostOptions { DataDir = options.DataDir, AssetsDir = options.AssetsDir });
+        // The program always names its data folder, so the headless host never falls back to a temporary one.
+        var dataDir = DefaultDataDir(options.DataDir);
+        using var host = new HeadlessHost(new HostOptions { DataDir = dataDir, AssetsDir = options.AssetsDir });
         configure?.Invoke(host);
 
         ScenarioRunner? runner = null;
@@ -94,6 +97,5 @@ public static class DesktopApp
         return result;
     }
 
-    private static string DefaultDataDir(string? overrideDir) =>
-        overrideDir ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Bumo");
+    private static string DefaultDataDir(string? overrideDir) => DataFolder.Resolve("Bumo", overrideDir).FullPath;
 }

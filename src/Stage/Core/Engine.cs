@@ -37,6 +37,14 @@ public sealed partial class Engine
 
     public SceneManager Scenes { get; }
 
+    private Stage.Platform.PlatformServices? _platform;
+
+    internal Func<Stage.Platform.PlatformServices>? PlatformFactory { get; set; }
+
+    /// <summary>Settings, credentials, device identity, language, clipboard, quit; built on first use by the host.</summary>
+    public Stage.Platform.PlatformServices Platform =>
+        _platform ??= PlatformFactory?.Invoke() ?? throw new InvalidOperationException("No host provides platform services.");
+
     /// <summary>Keyboard, pointer and text input of this frame.</summary>
     public Stage.Input.InputSystem Input { get; } = new();
 

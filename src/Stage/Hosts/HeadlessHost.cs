@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Stage.Platform;
 
 namespace Stage.Hosts;
 
@@ -6,10 +7,26 @@ namespace Stage.Hosts;
 /// A host with no window and no sound card. Its clock advances only when stepped. Before each frame
 /// it waits (bounded in real time) for background work in flight, such as web requests, to post its
 /// result, so a run gives the same sequence of frames on a fast or a slow machine.
+/// Without a data folder in its options it uses a fresh temporary one, removed on dispose.
 /// </summary>
 public class HeadlessHost : Host
 {
+    private string? _tempDataDir;
+
     public HeadlessHost(HostOptions? options = null) : base(options ?? new HostOptions()) { }
+
+    public override IClipboard Clipboard { get; } = new MemoryClipboard();
+
+    protected override string? DataDir => Options.DataDir ?? (_tempDataDir ??= Directory.CreateTempSubdirectory("stage-headless-").FullName);
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        if (_tempDataDir is null) return;
+        try { Directory.Delete(_tempDataDir, recursive: true); }
+        catch (IOException) { /* a file still open elsewhere; the temp folder is cleaned by the OS */ }
+        catch (UnauthorizedAccessException) { }
+    }
 
     /// <summary>Runs one frame of <paramref name="seconds"/> (default: the configured frame length).</summary>
     public void Step(double? seconds = null)

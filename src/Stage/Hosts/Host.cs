@@ -1,10 +1,12 @@
+using Stage.Platform;
+
 namespace Stage.Hosts;
 
 /// <summary>
 /// Owns an engine and drives its player loop. The window host and the headless host share this
 /// loop; they differ only in where time, input, drawing and sound come from.
 /// </summary>
-public abstract class Host : IDisposable
+public abstract class Host : IDisposable, IApplicationControl
 {
     private bool _quitNotified;
 
@@ -12,7 +14,15 @@ public abstract class Host : IDisposable
     {
         Options = options;
         Engine = new Engine();
+        // Built on first use: the data folder and the credential probe cost only those who need them.
+        Engine.PlatformFactory = () => PlatformServices.Create(DataDir, Engine.Log, Clipboard, this, options.AppName);
     }
+
+    /// <summary>The data folder the platform services will use; null means the platform default.</summary>
+    protected virtual string? DataDir => Options.DataDir;
+
+    /// <summary>The clipboard of this host.</summary>
+    public abstract IClipboard Clipboard { get; }
 
     public HostOptions Options { get; }
 
@@ -23,6 +33,8 @@ public abstract class Host : IDisposable
 
     /// <summary>Exit code the program will return; a failed script sets it non-zero.</summary>
     public int ExitCode { get; set; }
+
+    void IApplicationControl.Quit() => Quit();
 
     /// <summary>Asks the host to end after the current frame.</summary>
     public void Quit(int? exitCode = null)
