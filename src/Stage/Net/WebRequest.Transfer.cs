@@ -110,6 +110,8 @@ public sealed partial class WebRequest
                 if (body.Length + read > max) throw new IOException($"Response is over the {max} byte limit");
                 body.Write(chunk, 0, read);
                 Interlocked.Add(ref _downloaded, read);
+                // A float write cannot tear, and completion (which sets 1) is posted only after the last one.
+                if (length > 0) Progress = (float)Math.Min(1.0, (double)body.Length / length.Value);
             }
         }
         finally { ArrayPool<byte>.Shared.Return(chunk); }
