@@ -50,6 +50,18 @@ public sealed partial class Engine
 
     internal PlayerLoop Loop { get; }
 
+    private Stage.Net.WebClient? _web;
+
+    /// <summary>Web requests of this engine over one shared HTTP client; completions arrive on the main thread.</summary>
+    public Stage.Net.WebClient Web => _web ??= new Stage.Net.WebClient(MainThread, Log);
+
+    /// <summary>Releases what the engine holds open (the HTTP client). Hosts call this last.</summary>
+    public void Shutdown()
+    {
+        _web?.Dispose();
+        _web = null;
+    }
+
     /// <summary>Plugs an engine system (tweens, layout, drawing) into the frame at <paramref name="phase"/>.</summary>
     public void AddSystem(LoopPhase phase, ILoopSystem system) => Loop.AddSystem(phase, system);
 

@@ -61,6 +61,7 @@ public abstract class Host : IDisposable, IApplicationControl
             _quitNotified = true;
             Engine.MakeCurrent();
             Engine.NotifyQuit();
+            Engine.Shutdown();
         }
         GC.SuppressFinalize(this);
     }

@@ -59,3 +59,36 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.Equal(1, delivered);
     }
 }
+
+public class HeadlessWebTests
+{
+    private sealed class Fetcher : Behaviour
+    {
+        public readonly List<string> Seen = new();
+
+        public System.Collections.IEnumerator Fetch(string url)
+        {
+            var request = Engine.Web.Get(url).Send();
+            yield return request;
+            Seen.Add($"{Engine.Time.FrameCount}:{request.ResponseCode}:{request.Text}");
+        }
+    }
+
+    [Fact]
+    public void A_routine_waiting_on_a_slow_request_resumes_in_the_same_frame_on_any_machine()
+    {
+        using var server = new Stage.Tests.Net.LoopbackHttpServer(async ctx =>
+        {
+            await Task.Delay(300);
+            var body = System.Text.Encoding.UTF8.GetBytes("pong");
+            ctx.Response.StatusCode = 200;
+            await ctx.Response.OutputStream.WriteAsync(body);
+            ctx.Response.Close();
+        });
+        using var host = new HeadlessHost();
+        var fetcher = new SceneObject("F").AddComponent<Fetcher>();
+        fetcher.StartCoroutine(fetcher.Fetch(server.Url("/ping")));
+        host.StepFrames(3);
+        Assert.Equal(["1:200:pong"], fetcher.Seen);
+    }
+}
