@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Diagnostics;
 using Bumo.Desktop.Options;
+using Stage;
 using Stage.Hosts;
 using Stage.Platform;
 using Stage.Scripting;
@@ -45,6 +46,9 @@ public static class DesktopApp
         // The program always names its data folder, so the headless host never falls back to a temporary one.
         var dataDir = DefaultDataDir(options.DataDir);
         using var host = new HeadlessHost(new HostOptions { DataDir = dataDir, AssetsDir = options.AssetsDir });
+        using var logFile = new FileLogSink(Path.Combine(dataDir, "logs", "bumo.log"));
+        host.Engine.Log.AddSink(new ConsoleLogSink(output == Console.Out ? null : output));
+        host.Engine.Log.AddSink(logFile);
         configure?.Invoke(host);
 
         ScenarioRunner? runner = null;
