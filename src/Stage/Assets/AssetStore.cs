@@ -44,6 +44,7 @@ public sealed partial class AssetStore
     /// </summary>
     public void RegisterImporter<T>(Func<string, byte[], T?> importer) where T : class => _importers[typeof(T)] = importer;
 
+    /// <summary>True when assets of exactly <paramref name="type"/> can be loaded.</summary>
     public bool HasImporter(Type type) => _importers.ContainsKey(type);
 
     /// <summary>The asset at <paramref name="path"/> as <typeparamref name="T"/>, from the cache when loaded before; null with a warning on failure.</summary>
@@ -73,6 +74,7 @@ public sealed partial class AssetStore
         foreach (var key in _cache.Keys.Where(k => k.Path == path).ToList()) _cache.Remove(key);
     }
 
+    /// <summary>Drops every cached asset.</summary>
     public void Clear() => _cache.Clear();
 
     /// <summary>Loads without logging; on failure returns null and says why.</summary>

@@ -53,6 +53,7 @@ public sealed class TemplateRegistry
         lock (_lock) _nodeKeys[key] = componentType;
     }
 
+    /// <summary>The component type of a shorthand node key, or null when the key is not registered.</summary>
     public Type? NodeKey(string key)
     {
         lock (_lock) return _nodeKeys.GetValueOrDefault(key);
