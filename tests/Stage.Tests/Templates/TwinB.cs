@@ -1,0 +1,3 @@
+namespace Stage.Tests.Templates.TwinsB;
+
+public sealed class Twin : Component;
