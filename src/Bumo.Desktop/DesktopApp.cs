@@ -50,6 +50,11 @@ public static class DesktopApp
         host.Engine.Log.AddSink(new ConsoleLogSink(output == Console.Out ? null : output));
         host.Engine.Log.AddSink(logFile);
         configure?.Invoke(host);
+        if (SceneOpener.Open(host, options.Scene) is { } problem)
+        {
+            error.WriteLine("Bumo.Desktop: " + problem);
+            return UsageError;
+        }
 
         ScenarioRunner? runner = null;
         if (options.Script is { } scriptPath)

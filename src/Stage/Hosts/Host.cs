@@ -1,4 +1,6 @@
+using Stage.Assets;
 using Stage.Platform;
+using Stage.Templates;
 
 namespace Stage.Hosts;
 
@@ -16,7 +18,12 @@ public abstract class Host : IDisposable, IApplicationControl
         Engine = new Engine();
         // Built on first use: the data folder and the credential probe cost only those who need them.
         Engine.PlatformFactory = () => PlatformServices.Create(DataDir, Engine.Log, Clipboard, this, options.AppName);
+        Engine.Assets = new AssetStore(options.AssetsDir ?? Path.Combine(AppContext.BaseDirectory, "Assets"), Engine);
+        Engine.Scenes.Source = new TemplateSceneSource(Engine.Assets);
     }
+
+    /// <summary>The packaged assets of this host's engine.</summary>
+    public AssetStore Assets => Engine.Assets!;
 
     /// <summary>The data folder the platform services will use; null means the platform default.</summary>
     protected virtual string? DataDir => Options.DataDir;

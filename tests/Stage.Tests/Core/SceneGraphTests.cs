@@ -68,15 +68,15 @@ public class SceneGraphTests
         var on = Child(root, "On");
         var off = Child(root, "Off", active: false);
         var deep = Child(off, "Deep");
-        var p1 = on.AddComponent<Probe>();
-        var p2 = deep.AddComponent<Probe>();
+        var p1 = on.AddComponent<HookProbe>();
+        var p2 = deep.AddComponent<HookProbe>();
         var label = deep.AddComponent<SampleLabel>();
 
-        Assert.Equal([p1], root.GetComponentsInChildren<Probe>());
-        Assert.Equal([p1, p2], root.GetComponentsInChildren<Probe>(includeInactive: true));
-        Assert.Same(p1, root.GetComponentInChildren<Probe>());
-        Assert.Same(p2, off.GetComponentInChildren<Probe>(includeInactive: true));
-        Assert.Null(off.GetComponentInChildren<Probe>());
+        Assert.Equal([p1], root.GetComponentsInChildren<HookProbe>());
+        Assert.Equal([p1, p2], root.GetComponentsInChildren<HookProbe>(includeInactive: true));
+        Assert.Same(p1, root.GetComponentInChildren<HookProbe>());
+        Assert.Same(p2, off.GetComponentInChildren<HookProbe>(includeInactive: true));
+        Assert.Null(off.GetComponentInChildren<HookProbe>());
         Assert.Same(label, deep.GetComponent<Stage.Events.ITextView>());
         Assert.Same(deep.Transform, label.GetComponentInParent<Transform>());
         Assert.Null(on.GetComponent<SampleLabel>());
@@ -106,14 +106,14 @@ public class SceneGraphTests
     {
         using var host = new HeadlessHost();
         var o = new SceneObject("O");
-        var p = o.AddComponent<Probe>();
-        Probe.ResetJournal();
+        var p = o.AddComponent<HookProbe>();
+        HookProbe.ResetJournal();
         StageObject.Destroy(p);
-        Assert.NotNull(o.GetComponent<Probe>());
+        Assert.NotNull(o.GetComponent<HookProbe>());
         host.Step(0.001);
-        Assert.Null(o.GetComponent<Probe>());
+        Assert.Null(o.GetComponent<HookProbe>());
         Assert.True(p.IsDestroyed);
-        Assert.Equal(["O.Start", "O.Update", "O.LateUpdate", "O.OnDisable", "O.OnDestroy"], Probe.Journal);
+        Assert.Equal(["O.Start", "O.Update", "O.LateUpdate", "O.OnDisable", "O.OnDestroy"], HookProbe.Journal);
         StageObject.Destroy(o.Transform);
         host.Step();
         Assert.True(host.Engine.Log.Contains("Cannot destroy the transform"));

@@ -4,38 +4,38 @@ namespace Stage.Tests.Loop;
 
 public class PlayerLoopTests
 {
-    public PlayerLoopTests() => Probe.ResetJournal();
+    public PlayerLoopTests() => HookProbe.ResetJournal();
 
     [Fact]
     public void Hooks_run_in_frame_order_and_start_precedes_first_update()
     {
         using var host = new HeadlessHost();
         var a = new SceneObject("A");
-        a.AddComponent<Probe>();
-        Assert.Equal(["A.Awake", "A.OnEnable"], Probe.Journal);
+        a.AddComponent<HookProbe>();
+        Assert.Equal(["A.Awake", "A.OnEnable"], HookProbe.Journal);
 
-        Probe.ResetJournal();
+        HookProbe.ResetJournal();
         host.Step(0.02);
-        Assert.Equal(["A.Start", "A.FixedUpdate", "A.Update", "A.LateUpdate"], Probe.Journal);
+        Assert.Equal(["A.Start", "A.FixedUpdate", "A.Update", "A.LateUpdate"], HookProbe.Journal);
 
-        Probe.ResetJournal();
+        HookProbe.ResetJournal();
         host.Step(0.01);
-        Assert.Equal(["A.Update", "A.LateUpdate"], Probe.Journal);
+        Assert.Equal(["A.Update", "A.LateUpdate"], HookProbe.Journal);
     }
 
     [ExecutionOrder(-10)]
-    private sealed class EarlyProbe : Probe;
+    private sealed class EarlyProbe : HookProbe;
 
     [Fact]
     public void Execution_order_puts_a_start_first_among_those_of_its_frame()
     {
         using var host = new HeadlessHost();
-        new SceneObject("A").AddComponent<Probe>();
+        new SceneObject("A").AddComponent<HookProbe>();
         new SceneObject("B").AddComponent<EarlyProbe>();
-        new SceneObject("C").AddComponent<Probe>();
-        Probe.ResetJournal();
+        new SceneObject("C").AddComponent<HookProbe>();
+        HookProbe.ResetJournal();
         host.Step(0.001);
-        Assert.Equal(["B.Start", "A.Start", "C.Start"], Probe.Journal.Where(e => e.EndsWith(".Start", StringComparison.Ordinal)));
+        Assert.Equal(["B.Start", "A.Start", "C.Start"], HookProbe.Journal.Where(e => e.EndsWith(".Start", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -44,16 +44,16 @@ public class PlayerLoopTests
         using var host = new HeadlessHost();
         var a = new SceneObject("A");
         var added = false;
-        a.AddComponent<Probe>().OnUpdate = p =>
+        a.AddComponent<HookProbe>().OnUpdate = p =>
         {
             if (added) return;
             added = true;
-            new SceneObject("B").AddComponent<Probe>();
+            new SceneObject("B").AddComponent<HookProbe>();
         };
         host.Step(0.001);
-        Probe.ResetJournal();
+        HookProbe.ResetJournal();
         host.Step(0.001);
-        Assert.Equal(["B.Start", "A.Update", "B.Update", "A.LateUpdate", "B.LateUpdate"], Probe.Journal);
+        Assert.Equal(["B.Start", "A.Update", "B.Update", "A.LateUpdate", "B.LateUpdate"], HookProbe.Journal);
     }
 
     [Fact]
@@ -63,7 +63,7 @@ public class PlayerLoopTests
         {
             using var host = new HeadlessHost();
             var steps = new List<(int, double)>();
-            new SceneObject("F").AddComponent<Probe>().OnFixed = p => steps.Add((p.Engine.Time.FrameCount, p.Engine.Time.Time));
+            new SceneObject("F").AddComponent<HookProbe>().OnFixed = p => steps.Add((p.Engine.Time.FrameCount, p.Engine.Time.Time));
             foreach (var d in deltas) host.Step(d);
             return steps;
         }
@@ -86,7 +86,7 @@ public class PlayerLoopTests
     {
         using var host = new HeadlessHost();
         var seen = new List<(string, double, float)>();
-        var p = new SceneObject("T").AddComponent<Probe>();
+        var p = new SceneObject("T").AddComponent<HookProbe>();
         p.OnFixed = x => seen.Add(("fixed", x.Engine.Time.Time, x.Engine.Time.DeltaTime));
         p.OnUpdate = x => seen.Add(("update", x.Engine.Time.Time, x.Engine.Time.DeltaTime));
         host.Step(0.05);
@@ -102,19 +102,19 @@ public class PlayerLoopTests
     {
         using var host = new HeadlessHost();
         var parent = new SceneObject("P");
-        parent.AddComponent<Probe>();
+        parent.AddComponent<HookProbe>();
         var child = new SceneObject("C");
-        child.AddComponent<Probe>();
+        child.AddComponent<HookProbe>();
         child.Transform.SetParent(parent.Transform);
         host.Step();
-        Probe.ResetJournal();
+        HookProbe.ResetJournal();
 
         var late = new SceneObject("L");
-        late.AddComponent<Probe>().OnUpdate = _ => StageObject.Destroy(parent);
+        late.AddComponent<HookProbe>().OnUpdate = _ => StageObject.Destroy(parent);
         host.Step();
-        Assert.Contains("P.LateUpdate", Probe.Journal);
-        Assert.Contains("C.LateUpdate", Probe.Journal);
-        var tail = Probe.Journal.SkipWhile(e => !e.EndsWith("OnDisable", StringComparison.Ordinal)).ToList();
+        Assert.Contains("P.LateUpdate", HookProbe.Journal);
+        Assert.Contains("C.LateUpdate", HookProbe.Journal);
+        var tail = HookProbe.Journal.SkipWhile(e => !e.EndsWith("OnDisable", StringComparison.Ordinal)).ToList();
         Assert.Equal(["P.OnDisable", "C.OnDisable", "C.OnDestroy", "P.OnDestroy"], tail);
         Assert.True(parent.IsDestroyed && child.IsDestroyed);
         Assert.False(parent);
@@ -128,32 +128,32 @@ public class PlayerLoopTests
         var root = new SceneObject("R", host.Engine, null, active: false);
         var mid = new SceneObject("M");
         mid.Transform.SetParent(root.Transform);
-        mid.AddComponent<Probe>();
+        mid.AddComponent<HookProbe>();
         var leaf = new SceneObject("L");
         leaf.Transform.SetParent(mid.Transform);
-        leaf.AddComponent<Probe>().Enabled = false;
-        Assert.Empty(Probe.Journal);
+        leaf.AddComponent<HookProbe>().Enabled = false;
+        Assert.Empty(HookProbe.Journal);
         Assert.True(mid.ActiveSelf);
         Assert.False(mid.ActiveInHierarchy);
 
         root.SetActive(true);
-        Assert.Equal(["M.Awake", "M.OnEnable", "L.Awake"], Probe.Journal);
+        Assert.Equal(["M.Awake", "M.OnEnable", "L.Awake"], HookProbe.Journal);
 
-        Probe.ResetJournal();
+        HookProbe.ResetJournal();
         root.SetActive(false);
-        Assert.Equal(["M.OnDisable"], Probe.Journal);
+        Assert.Equal(["M.OnDisable"], HookProbe.Journal);
 
-        Probe.ResetJournal();
-        leaf.GetComponent<Probe>()!.Enabled = true; // inactive object: no hook yet
+        HookProbe.ResetJournal();
+        leaf.GetComponent<HookProbe>()!.Enabled = true; // inactive object: no hook yet
         root.SetActive(true);
-        Assert.Equal(["M.OnEnable", "L.OnEnable"], Probe.Journal);
+        Assert.Equal(["M.OnEnable", "L.OnEnable"], HookProbe.Journal);
 
         // Moving under an inactive parent deactivates; moving back reactivates.
-        Probe.ResetJournal();
+        HookProbe.ResetJournal();
         var off = new SceneObject("Off");
         off.SetActive(false);
         leaf.Transform.SetParent(off.Transform);
-        Assert.Equal(["L.OnDisable"], Probe.Journal);
+        Assert.Equal(["L.OnDisable"], HookProbe.Journal);
         Assert.Equal(["R"], host.Engine.Scenes.ActiveScene.RootObjectsSnapshot().Where(o => o.Name == "R").Select(o => o.Name));
     }
 
@@ -161,10 +161,10 @@ public class PlayerLoopTests
     public void Hook_exceptions_are_logged_and_do_not_stop_the_frame()
     {
         using var host = new HeadlessHost();
-        new SceneObject("Bad").AddComponent<Probe>().OnUpdate = _ => throw new InvalidOperationException("boom");
-        new SceneObject("Good").AddComponent<Probe>();
+        new SceneObject("Bad").AddComponent<HookProbe>().OnUpdate = _ => throw new InvalidOperationException("boom");
+        new SceneObject("Good").AddComponent<HookProbe>();
         host.Step();
-        Assert.Contains("Good.LateUpdate", Probe.Journal);
+        Assert.Contains("Good.LateUpdate", HookProbe.Journal);
         Assert.True(host.Engine.Log.Contains("boom"));
     }
 
@@ -172,11 +172,11 @@ public class PlayerLoopTests
     public void Quit_notifies_live_behaviours_once()
     {
         var host = new HeadlessHost();
-        new SceneObject("Q").AddComponent<Probe>();
+        new SceneObject("Q").AddComponent<HookProbe>();
         host.Step();
         host.Dispose();
         host.Dispose();
-        Assert.Single(Probe.Journal, "Q.OnApplicationQuit");
+        Assert.Single(HookProbe.Journal, "Q.OnApplicationQuit");
     }
 
     private sealed class ToleranceComparer(double tolerance) : IEqualityComparer<double>

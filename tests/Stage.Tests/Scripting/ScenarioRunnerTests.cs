@@ -81,7 +81,7 @@ public class ScenarioRunnerTests
     {
         using var host = new HeadlessHost();
         var seen = new List<string>();
-        new SceneObject("K").AddComponent<Probe>().OnUpdate = p =>
+        new SceneObject("K").AddComponent<HookProbe>().OnUpdate = p =>
         {
             var input = p.Engine.Input;
             if (input.WasPressedThisFrame(Stage.Input.Key.Space)) seen.Add($"down@{p.Engine.Time.FrameCount}");

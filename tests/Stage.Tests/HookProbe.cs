@@ -1,7 +1,7 @@
 namespace Stage.Tests;
 
 /// <summary>A behaviour that records every hook it receives as "ObjectName.Hook" in <see cref="Journal"/>.</summary>
-public class Probe : Behaviour
+public class HookProbe : Behaviour
 {
     [ThreadStatic] private static List<string>? _journal;
 
@@ -10,8 +10,8 @@ public class Probe : Behaviour
 
     public static void ResetJournal() => Journal.Clear();
 
-    public Action<Probe>? OnUpdate;
-    public Action<Probe>? OnFixed;
+    public Action<HookProbe>? OnUpdate;
+    public Action<HookProbe>? OnFixed;
 
     private void Note(string hook) => Journal.Add($"{Name}.{hook}");
 
