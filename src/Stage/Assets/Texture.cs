@@ -3,11 +3,14 @@ using System.Numerics;
 namespace Stage.Assets;
 
 /// <summary>
-/// An image file. Until the drawing layer installs its decoder this only carries the encoded bytes
-/// and the pixel size read from the file header (0 when the format is not sniffed).
+/// An image: the encoded file it came from (if any) and, once decoded or drawn into, its pixels.
+/// Backends upload <see cref="Pixels"/> and upload again when <see cref="Version"/> changes.
+/// A texture without pixels draws as plain white.
 /// </summary>
 public class Texture : Asset
 {
+    private static Texture? _white;
+
     public Texture(string path, byte[] bytes, int width, int height) : base(path)
     {
         Bytes = bytes;
@@ -15,14 +18,61 @@ public class Texture : Asset
         Height = height;
     }
 
-    /// <summary>The encoded file contents.</summary>
+    /// <summary>A texture made in memory (glyph atlases, rasterised art) of the given size, all pixels clear.</summary>
+    public Texture(string name, int width, int height) : base(name)
+    {
+        Bytes = [];
+        SetPixels(width, height, new byte[checked(width * height * 4)]);
+    }
+
+    /// <summary>One white pixel: what solid colour quads are drawn with.</summary>
+    public static Texture White => _white ??= CreateWhite();
+
+    /// <summary>The encoded file contents; empty for textures made in memory.</summary>
     public byte[] Bytes { get; }
 
     /// <summary>Width in pixels; 0 when unknown.</summary>
-    public int Width { get; }
+    public int Width { get; private set; }
 
     /// <summary>Height in pixels; 0 when unknown.</summary>
-    public int Height { get; }
+    public int Height { get; private set; }
+
+    /// <summary>RGBA, 8 bits a channel, straight alpha, rows from the top; null until decoded.</summary>
+    public byte[]? Pixels { get; private set; }
+
+    /// <summary>Changes whenever the pixels change.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Smooth (bilinear) sampling; false samples the nearest pixel (pixel art).</summary>
+    public bool Smooth { get; set; } = true;
+
+    /// <summary>Replaces the pixels (RGBA, straight alpha, rows from the top) and the size.</summary>
+    public void SetPixels(int width, int height, byte[] rgba)
+    {
+        if (width < 0 || height < 0 || rgba.Length != width * height * 4)
+            throw new ArgumentException($"{width}x{height} needs {width * height * 4} bytes, got {rgba.Length}.", nameof(rgba));
+        Width = width;
+        Height = height;
+        Pixels = rgba;
+        Version++;
+    }
+
+    /// <summary>Marks the pixels changed after writing into <see cref="Pixels"/> in place.</summary>
+    public void MarkChanged() => Version++;
+
+    /// <summary>
+    /// The texture to draw when this one covers <paramref name="pixelWidth"/> x <paramref name="pixelHeight"/>
+    /// screen pixels. Bitmaps return themselves; vector art returns a raster made for that size.
+    /// </summary>
+    public virtual Texture ResolveFor(float pixelWidth, float pixelHeight) => this;
+
+    private static Texture CreateWhite()
+    {
+        var t = new Texture("white", 1, 1);
+        t.Pixels.AsSpan().Fill(255);
+        t.MarkChanged();
+        return t;
+    }
 }
 
 /// <summary>A rectangle in texture pixels, origin at the texture's bottom-left corner.</summary>

@@ -16,6 +16,8 @@ public sealed partial class Engine
         Scenes = new SceneManager(this);
         Loop = new PlayerLoop(this);
         Loop.AddSystem(LoopPhase.Input, Input);
+        Render = new Stage.Rendering.RenderSystem(this);
+        Loop.AddSystem(LoopPhase.Draw, Render);
     }
 
     /// <summary>The engine of this thread; throws when no engine has been made current.</summary>
@@ -36,6 +38,12 @@ public sealed partial class Engine
     public EngineLog Log { get; }
 
     public SceneManager Scenes { get; }
+
+    /// <summary>The screen being drawn; hosts set its size.</summary>
+    public Stage.Rendering.ScreenInfo Screen { get; } = new();
+
+    /// <summary>The draw phase: layers (world, canvases) fill the draw list, the host's target shows it.</summary>
+    public Stage.Rendering.RenderSystem Render { get; }
 
     private Stage.Platform.PlatformServices? _platform;
 

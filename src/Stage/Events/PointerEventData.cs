@@ -6,7 +6,7 @@ namespace Stage.Events;
 /// <summary>What a pointer handler is told: where the pointer is, how it moved, which button.</summary>
 public sealed class PointerEventData
 {
-    /// <summary>Screen position in pixels, origin top left.</summary>
+    /// <summary>Screen position in pixels, origin bottom left, y up (the space UI objects live in).</summary>
     public Vector2 Position { get; set; }
 
     /// <summary>Movement since the previous event of this gesture, in pixels.</summary>

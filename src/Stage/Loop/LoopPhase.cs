@@ -7,7 +7,9 @@ public enum LoopPhase
     Input,
     /// <summary>After LateUpdate: tweens and other animation.</summary>
     Animation,
-    /// <summary>After animation: layout, then drawing.</summary>
+    /// <summary>After animation: UI layout and anything that must settle before drawing.</summary>
+    Layout,
+    /// <summary>Last: drawing.</summary>
     Draw,
 }
 

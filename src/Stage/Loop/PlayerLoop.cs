@@ -2,7 +2,7 @@ namespace Stage;
 
 /// <summary>
 /// One frame: input systems and main-thread work -> fixed steps -> Update -> routines ->
-/// LateUpdate -> animation systems -> draw systems -> end-of-frame routines -> deferred destroys.
+/// LateUpdate -> animation systems -> layout systems -> draw systems -> end-of-frame routines -> deferred destroys.
 /// Time is counted in 100 ns ticks so the fixed steps depend only on the frame deltas given.
 /// </summary>
 internal sealed partial class PlayerLoop
@@ -14,7 +14,7 @@ internal sealed partial class PlayerLoop
     private readonly BehaviourList _fixed = new(HookMask.FixedUpdate);
     private readonly BehaviourList _late = new(HookMask.LateUpdate);
     private readonly List<StageObject> _destroyQueue = new();
-    private readonly List<ILoopSystem?>[] _systems = [new(), new(), new()];
+    private readonly List<ILoopSystem?>[] _systems = [new(), new(), new(), new()];
     private int _systemsWalking;
     private readonly Action<Exception> _onQueuedError;
     private readonly Action<Behaviour, Exception> _onHookError;
@@ -76,6 +76,7 @@ internal sealed partial class PlayerLoop
         Routines.ResumeFrame();
         _late.Walk(_lateUpdateCall, _onHookError);
         RunSystems(LoopPhase.Animation);
+        RunSystems(LoopPhase.Layout);
         RunSystems(LoopPhase.Draw);
         Routines.ResumeEndOfFrame();
         RunDestroys();
