@@ -49,6 +49,7 @@ public static class DesktopApp
         using var logFile = new FileLogSink(Path.Combine(dataDir, "logs", "bumo.log"));
         host.Engine.Log.AddSink(new ConsoleLogSink(output == Console.Out ? null : output));
         host.Engine.Log.AddSink(logFile);
+        host.Assets.Registry.RegisterAssembly(typeof(OrvFramework.GameEntry).Assembly);
         configure?.Invoke(host);
         if (SceneOpener.Open(host, options.Scene) is { } problem)
         {
