@@ -1,0 +1,7 @@
+namespace OrvFramework;
+
+/// <summary>The state-machine component (<c>GameEntry.Fsm</c>).</summary>
+public sealed class FsmComponent : OrvBaseComponent
+{
+    public override void ShutDown() { }
+}
