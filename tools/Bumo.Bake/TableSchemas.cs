@@ -1,5 +1,3 @@
-using static Bumo.Bake.ColumnType;
-
 namespace Bumo.Bake;
 
 /// <summary>
@@ -13,36 +11,36 @@ public static class TableSchemas
 
     private static readonly Dictionary<string, Column[]> _tables = new(StringComparer.Ordinal)
     {
-        ["Sys_Code"] = [new("Id", Int), new("Dese", String), new("Key", String)],
-        ["Sys_Sound"] = [new("Id", Int), new("Desc", String), new("Name", String), new("Is3D", Int), new("Volume", Float)],
+        ["Sys_Code"] = [I("Id"), S("Dese"), S("Key")],
+        ["Sys_Sound"] = [I("Id"), S("Desc"), S("Name"), I("Is3D"), F("Volume")],
         ["Sys_UIForm"] =
         [
-            new("Id", Int), new("Desc", String), new("Name", String), new("UIGroupId", ColumnType.Byte),
-            new("DisableUILayer", Int), new("IsLock", Int),
+            I("Id"), S("Desc"), S("Name"), B("UIGroupId"),
+            I("DisableUILayer"), I("IsLock"),
         ],
-        ["Beats"] = [new("Id", Int), new("Desc", String), new("Name", String), new("Bpm_Collars", Int), new("Bpm_Caps", Int), new("Img", String)],
-        ["Rhythmic"] = [new("Id", Int), new("Desc", String), new("Name", String), new("Knock", String), new("Img", String)],
+        ["Beats"] = [I("Id"), S("Desc"), S("Name"), I("Bpm_Collars"), I("Bpm_Caps"), S("Img")],
+        ["Rhythmic"] = [I("Id"), S("Desc"), S("Name"), S("Knock"), S("Img")],
         ["Level"] =
         [
-            new("Id", Int), new("SceneId", String), new("NoteId", String), new("TalkOrder", String),
-            new("StartTalk", String), new("EndTalk", String),
+            I("Id"), S("SceneId"), S("NoteId"), S("TalkOrder"),
+            S("StartTalk"), S("EndTalk"),
         ],
         ["AlienLevel"] =
         [
-            new("Id", Int), new("Chapter", Int), new("Section", Int), new("SceneId", Int), new("Delay", Float),
-            new("Bpm", Int), new("Beats", Int), new("Time", Int), new("Img", String), new("Music", String),
-            new("Rhythm", String), new("LevelData", String),
+            I("Id"), I("Chapter"), I("Section"), I("SceneId"), F("Delay"),
+            I("Bpm"), I("Beats"), I("Time"), S("Img"), S("Music"),
+            S("Rhythm"), S("LevelData"),
         ],
         ["FlappyBird"] =
         [
-            new("Id", Int), new("Time", Int), new("Beat", Int), new("Note", Int), new("BPM", Int),
-            new("MoveSpeed", Float), new("JumpSpeed", Float), new("TipDesc", String), new("FailDesc", String),
+            I("Id"), I("Time"), I("Beat"), I("Note"), I("BPM"),
+            F("MoveSpeed"), F("JumpSpeed"), S("TipDesc"), S("FailDesc"),
         ],
         ["Course"] = Course(),
         ["Course1"] = Course(),
     };
 
-    private static readonly Column[] _localization = [new("Key", String), new("Value", String)];
+    private static readonly Column[] _localization = [S("Key"), S("Value")];
 
     /// <summary>The expected columns of <paramref name="table"/>, or null for a table the app has no reader for.</summary>
     public static IReadOnlyList<Column>? For(string table) =>
@@ -51,9 +49,14 @@ public static class TableSchemas
     /// <summary>True when the table's rows are keyed by an "Id" column.</summary>
     public static bool HasIds(string table) => For(table) is [{ Name: "Id" }, ..];
 
+    private static Column I(string name) => new(name, ColumnType.Int);
+    private static Column F(string name) => new(name, ColumnType.Float);
+    private static Column S(string name) => new(name, ColumnType.String);
+    private static Column B(string name) => new(name, ColumnType.Byte);
+
     private static Column[] Course() =>
     [
-        new("Id", Int), new("Desc", String), new("Chapter", Int), new("Name", String), new("Rhyphm", String),
-        new("Bpm", Int), new("Beats", Int), new("Time", Int), new("Img", String),
+        I("Id"), S("Desc"), I("Chapter"), S("Name"), S("Rhyphm"),
+        I("Bpm"), I("Beats"), I("Time"), S("Img"),
     ];
 }

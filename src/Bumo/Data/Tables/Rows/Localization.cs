@@ -28,6 +28,8 @@ public sealed class LocalizationDBModel : DataTableDBModelBase<LocalizationDBMod
         TableFile.CheckEnd(ms, DataTableName);
     }
 
+    protected override int LoadedCount => LocalizationDict.Count;
+
     public override void Dispose()
     {
         base.Dispose();
