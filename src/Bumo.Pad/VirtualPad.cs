@@ -51,6 +51,9 @@ public sealed class VirtualPad : VirtualPeripheral, ILoopSystem
     /// <summary>Every frame the pad sends.</summary>
     public event Action<byte[]>? FrameSent;
 
+    /// <summary>Every frame written to the pad, as it arrived.</summary>
+    public event Action<byte[]>? FrameReceived;
+
     /// <summary>A stroke on the pad now.</summary>
     public void Strike(int force = 100) => StrikeAt(_clock.Now, force);
 
@@ -92,7 +95,9 @@ public sealed class VirtualPad : VirtualPeripheral, ILoopSystem
 
     protected override void OnWrite(GattCharacteristic characteristic, byte[] data)
     {
-        if (!PoweredOn || data.Length < 2) return;
+        if (!PoweredOn) return;
+        FrameReceived?.Invoke(data);
+        if (data.Length < 2) return;
         switch (data[0])
         {
             case PadProtocol.ControlFrame:

@@ -1,4 +1,5 @@
 using Stage;
+using Stage.Ble;
 using Stage.Hosts;
 using Stage.Templates;
 using Stage.Testing;
@@ -20,6 +21,8 @@ public sealed class AppHarness : IDisposable
         GameEntry.ResetForTests();
         Host = new HeadlessHost(new HostOptions { AssetsDir = AssetsDir });
         Host.Assets.Registry.RegisterAssembly(typeof(GameEntry).Assembly);
+        Air = new SimulatedAir(Host.Engine);
+        Engine.Bluetooth = new SimulatedCentral(Air);
         BuildList.Load(Host.Assets, BuildListPath);
         Driver = new TestDriver(Host);
         if (launch) Launch = Engine.Scenes.LoadScene(0) ?? throw new InvalidOperationException("The launch scene failed to load: " + LogText);
@@ -33,6 +36,9 @@ public sealed class AppHarness : IDisposable
     public Engine Engine => Host.Engine;
 
     public TestDriver Driver { get; }
+
+    /// <summary>The simulated radio the app's Bluetooth central is on; add a virtual pad to it to have a device.</summary>
+    public SimulatedAir Air { get; }
 
     public Scene? Launch { get; }
 

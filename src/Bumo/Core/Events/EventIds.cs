@@ -10,6 +10,12 @@ public static class SysEventId
     public const ushort FingerDragEnd = 1007;
     /// <summary>Payload: a <c>VarInt</c> holding the hash code of the target toggle's scene object.</summary>
     public const ushort ToggleCallBack = 1008;
+
+    /// <summary>The device link dropped from the device's side; payload: the device address as a string.</summary>
+    public const ushort BluetoothLinkLost = 1301;
+
+    /// <summary>The lost link is up again (its subscription follows); payload: the device address as a string.</summary>
+    public const ushort BluetoothLinkRestored = 1302;
     /// <summary>Payload: a <c>VarFloat</c> holding the progress in percent.</summary>
     public const ushort LoadingProgressChange = 1101;
     public const ushort LoadDataTableComplete = 1102;

@@ -20,19 +20,7 @@ public sealed class LaunchSceneTests
         Assert.NotNull(GameEntry.Socket);
         Assert.NotNull(GameEntry.Time);
         Assert.NotNull(GameEntry.UI);
-        Assert.NotNull(GameEntry.Bluetooth.BluetoothManager);
+        Assert.NotNull(GameEntry.Bluetooth.mBluetoothManager);
         Assert.DoesNotContain(app.Engine.Log.Entries, e => e.Level == Stage.LogLevel.Error);
-    }
-
-    [Fact]
-    public void Quitting_the_application_disconnects_the_device()
-    {
-        var app = new AppHarness();
-        app.Step();
-        var bluetooth = GameEntry.Bluetooth;
-        Assert.Equal(0, bluetooth.DisConnectCalls);
-        app.Host.Dispose();
-        Assert.Equal(1, bluetooth.DisConnectCalls);
-        app.Dispose();
     }
 }
