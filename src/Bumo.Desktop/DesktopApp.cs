@@ -50,6 +50,7 @@ public static class DesktopApp
         host.Engine.Log.AddSink(new ConsoleLogSink(output == Console.Out ? null : output));
         host.Engine.Log.AddSink(logFile);
         host.Assets.Registry.RegisterAssembly(typeof(OrvFramework.GameEntry).Assembly);
+        DeviceWiring.Install(host, options.Device);
         configure?.Invoke(host);
         if (SceneOpener.Open(host, options.Scene) is { } problem)
         {
