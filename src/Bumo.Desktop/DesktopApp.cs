@@ -50,7 +50,8 @@ public static class DesktopApp
         host.Engine.Log.AddSink(new ConsoleLogSink(output == Console.Out ? null : output));
         host.Engine.Log.AddSink(logFile);
         host.Assets.Registry.RegisterAssembly(typeof(OrvFramework.GameEntry).Assembly);
-        DeviceWiring.Install(host, options.Device);
+        var pad = DeviceWiring.Install(host, options.Device);
+        PadCommands.Register(ScenarioCommands.Registry, () => pad);
         configure?.Invoke(host);
         if (SceneOpener.Open(host, options.Scene) is { } problem)
         {

@@ -59,6 +59,17 @@ public sealed class PadMetronome
         _beats.Clear();
     }
 
+    /// <summary>The onset times from <paramref name="from"/> to <paramref name="to"/> as the metronome runs now (empty when stopped).</summary>
+    public List<double> OnsetsBetween(double from, double to)
+    {
+        var result = new List<double>();
+        if (!Running) return result;
+        LayOut(to);
+        foreach (var o in _onsets)
+            if (o.Time >= from && o.Time <= to) result.Add(o.Time);
+        return result;
+    }
+
     /// <summary>Judges a stroke made at <paramref name="time"/> on the pad clock.</summary>
     public Verdict Strike(double time)
     {
@@ -114,6 +125,7 @@ public sealed class PadMetronome
     /// <summary>Lays out beats until the one after the beat holding <paramref name="now"/>, so every window near now exists.</summary>
     private void LayOut(double now)
     {
+        if (!Running) return;
         while (_nextBeatStart <= now + BeatLength)
         {
             var length = BeatLength;
