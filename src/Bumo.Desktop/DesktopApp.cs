@@ -33,6 +33,7 @@ public static class DesktopApp
             output.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        if (options.ShowVersion) return PrintVersion(options, output, error);
         if (!options.Headless)
         {
             error.WriteLine("Bumo.Desktop: this build has no window backend yet; run with --headless.");
@@ -99,6 +100,18 @@ public static class DesktopApp
             output.WriteLine($"PASSED {options.Script} ({runner.LinesPassed} commands)");
         }
         return host.ExitCode;
+    }
+
+    private static int PrintVersion(DesktopOptions options, TextWriter output, TextWriter error)
+    {
+        var assets = options.AssetsDir ?? Path.Combine(AppContext.BaseDirectory, "Assets");
+        if (LaunchSceneVersion.Read(assets, out var problem) is { } version)
+        {
+            output.WriteLine("Bumo " + version);
+            return 0;
+        }
+        error.WriteLine("Bumo.Desktop: the app version cannot be read: " + problem);
+        return UsageError;
     }
 
     private static Dictionary<string, string> EnvironmentVariables()

@@ -34,6 +34,9 @@ public sealed record DesktopOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>Print the app version (the launch scene's) and exit.</summary>
+    public bool ShowVersion { get; init; }
+
     public const string Usage = """
         Usage: Bumo.Desktop [options]
           --headless                 run without a window or sound card
@@ -46,6 +49,7 @@ public sealed record DesktopOptions
           --after SECONDS            ... this long after start (default 1)
           --scene NAME|PATH          open a scene or template instead of the app
           --assets DIR               folder of the packaged assets
+          --version                  print the app version and exit
           --help                     show this text
         The same keys are read from BUMO_* variables (BUMO_DATA_DIR, BUMO_SERVICE, ...) and from
         bumo.json in the data folder; the command line wins, then the environment, then the file.

@@ -21,7 +21,7 @@ public sealed class SysData
     public ChannelConfigEntity CurrChannelConfig { get; }
 
     /// <summary><see cref="ServerTime"/> plus the whole seconds since the app started.</summary>
-    public long CurrServerTime() => ServerTime + (long)Math.Truncate(_secondsSinceStart());
+    public long CurrServerTime => ServerTime + (long)Math.Truncate(_secondsSinceStart());
 
     /// <summary>The message of <paramref name="sysCode"/> from <c>Sys_Code</c>; "操作失败" (and an error log line) when the code is missing.</summary>
     public string GetSysCodeContent(int sysCode)

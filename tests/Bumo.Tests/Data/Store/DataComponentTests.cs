@@ -27,7 +27,7 @@ public sealed class DataComponentTests
         GameEntry.Data.Sys.ServerTime = 1000;
         Assert.True(app.Host.StepUntil(() => app.Engine.Time.UnscaledTime >= 2.9));
         Assert.InRange(app.Engine.Time.UnscaledTime, 2.9, 2.95);
-        Assert.Equal(1002, GameEntry.Data.Sys.CurrServerTime());
+        Assert.Equal(1002, GameEntry.Data.Sys.CurrServerTime);
     }
 
     [Fact]

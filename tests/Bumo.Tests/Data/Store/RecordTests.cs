@@ -46,7 +46,7 @@ public sealed class RecordTests
     public void CurrServerTime_adds_the_whole_seconds_since_start(double seconds, long expected)
     {
         var sys = new SysData(1, 2, () => seconds) { ServerTime = 1000 };
-        Assert.Equal(expected, sys.CurrServerTime());
+        Assert.Equal(expected, sys.CurrServerTime);
         Assert.Equal((1, 2), (sys.CurrChannelConfig.ChannelId, sys.CurrChannelConfig.InnerVersion));
     }
 
