@@ -50,9 +50,6 @@ public sealed partial class RaylibHost : Host
 
     public override IClipboard Clipboard { get; } = new RaylibClipboard();
 
-    /// <summary>GPU textures the window holds now (for diagnostics).</summary>
-    public int GpuTextureCount => _renderer.TextureCount;
-
     /// <summary>
     /// Runs one frame: reads input, runs the player loop with the real time since the last frame,
     /// draws, saves requested screenshots, shows the frame (waiting for vsync). Quits when the

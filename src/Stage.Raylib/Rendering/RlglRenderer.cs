@@ -22,9 +22,6 @@ internal sealed unsafe class RlglRenderer(EngineLog log) : IRenderTarget, IDispo
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly float[] _projection = new float[16];
 
-    /// <summary>GPU textures held now.</summary>
-    public int TextureCount => _textures.Count;
-
     public void Present(DrawList drawList)
     {
         var now = _clock.Elapsed.TotalSeconds;

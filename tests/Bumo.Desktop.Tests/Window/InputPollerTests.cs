@@ -1,5 +1,4 @@
 using System.Numerics;
-using Raylib_cs;
 using Stage;
 using Stage.Input;
 using Stage.Raylib.Input;
@@ -29,6 +28,10 @@ public sealed class InputPollerTests
         public bool IsButtonDown(PointerButton button) => Buttons.Contains(button);
     }
 
+    private const int CapsLock = 280; // a window key the engine does not name
+
+    private static int Code(Key key) => (int)KeyMap.Pairs.First(p => p.Engine == key).Window;
+
     private readonly FakeDevices _devices = new();
     private readonly InputPoller _poller;
     private readonly Engine _engine = new();
@@ -49,7 +52,7 @@ public sealed class InputPollerTests
     [Fact]
     public void A_tap_between_two_polls_arrives_as_a_press_and_a_release()
     {
-        _devices.Pressed.Enqueue((int)KeyboardKey.Space);
+        _devices.Pressed.Enqueue(Code(Key.Space));
         Assert.Equal([new KeyInput(Key.Space, true), new KeyInput(Key.Space, false)], Poll());
         Assert.True(_engine.Input.WasReleasedThisFrame(Key.Space));
         Assert.Empty(Poll());
@@ -58,8 +61,8 @@ public sealed class InputPollerTests
     [Fact]
     public void A_held_key_goes_down_once_and_up_when_let_go()
     {
-        _devices.Pressed.Enqueue((int)KeyboardKey.F);
-        _devices.Held.Add((int)KeyboardKey.F);
+        _devices.Pressed.Enqueue(Code(Key.F));
+        _devices.Held.Add(Code(Key.F));
         Assert.Equal([new KeyInput(Key.F, true)], Poll());
         Assert.Empty(Poll());
         Assert.True(_engine.Input.IsDown(Key.F));
@@ -71,7 +74,7 @@ public sealed class InputPollerTests
     public void Typed_characters_of_a_frame_arrive_as_one_text_and_keys_the_engine_does_not_name_are_ignored()
     {
         foreach (var rune in "打鼓 ok🥁".EnumerateRunes()) _devices.Chars.Enqueue(rune.Value);
-        _devices.Pressed.Enqueue((int)KeyboardKey.CapsLock);
+        _devices.Pressed.Enqueue(CapsLock);
         Assert.Equal([new TextInput("打鼓 ok🥁")], Poll());
     }
 
@@ -102,10 +105,10 @@ public sealed class InputPollerTests
     }
 
     [Fact]
-    public void Every_engine_key_has_exactly_one_main_window_key()
+    public void Every_engine_key_has_a_window_key_and_no_window_key_means_two_things()
     {
-        var engineKeys = KeyMap.Pairs.Where(p => p.Window != KeyboardKey.KpEnter).Select(p => p.Engine).ToList();
-        Assert.Equal(Enum.GetValues<Key>().Where(k => k != Key.None).Order(), engineKeys.Order());
+        Assert.Equal(Enum.GetValues<Key>().Where(k => k != Key.None), KeyMap.Pairs.Select(p => p.Engine).Distinct().Order());
         Assert.Equal(KeyMap.Pairs.Length, KeyMap.Pairs.Select(p => p.Window).Distinct().Count());
+        Assert.Equal(-1, KeyMap.IndexOf(CapsLock));
     }
 }
