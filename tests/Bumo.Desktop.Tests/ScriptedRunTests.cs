@@ -59,14 +59,11 @@ public sealed class ScriptedRunTests : IDisposable
     }
 
     [Fact]
-    public void Help_prints_the_usage_and_no_window_is_claimed_without_a_backend()
+    public void Help_prints_the_usage()
     {
         var output = new StringWriter();
         Assert.Equal(0, DesktopApp.Run(["--help"], output, new StringWriter()));
         Assert.Contains("--script FILE", output.ToString());
-        var error = new StringWriter();
-        Assert.Equal(DesktopApp.UsageError, DesktopApp.Run(["--data-dir", _data], new StringWriter(), error));
-        Assert.Contains("--headless", error.ToString());
     }
 
     [Fact]

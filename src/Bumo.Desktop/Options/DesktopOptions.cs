@@ -39,7 +39,7 @@ public sealed record DesktopOptions
 
     public const string Usage = """
         Usage: Bumo.Desktop [options]
-          --headless                 run without a window or sound card
+          --headless                 run without a window or sound card (default: open a window)
           --data-dir DIR             persistent data folder (default: the platform's user data folder)
           --service embedded|URL     the web service: the embedded one (default) or a base URL
           --device auto|virtual|bluez  which practice pads to look for (default: auto)
