@@ -75,6 +75,11 @@ public sealed class Sequence : Tween
 
     private protected override void Startup() { }
 
+    private protected override void OnKilled()
+    {
+        foreach (var (tween, _) in _items) tween.Kill();
+    }
+
     private protected override void Apply(int loop, float eased)
     {
         var d = (double)DurationSeconds;

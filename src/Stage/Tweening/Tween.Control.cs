@@ -94,6 +94,7 @@ public abstract partial class Tween
         _killed = true;
         _playing = false;
         System.OnKilled();
+        OnKilled();
         Fire(KillCallback, "kill");
     }
 

@@ -86,8 +86,9 @@ public abstract partial class Tween
     /// <summary>Seconds played since the start across all loops, without the delay.</summary>
     public float Elapsed => (float)_position;
 
-    /// <summary>Seconds of all loops without the delay; infinity when looping forever.</summary>
-    public double FullDuration => LoopCount < 0 ? double.PositiveInfinity : (double)DurationSeconds * LoopCount;
+    /// <summary>Seconds of all loops without the delay; infinity when looping forever (a zero-length tween is always 0).</summary>
+    public double FullDuration =>
+        DurationSeconds <= 0f ? 0 : LoopCount < 0 ? double.PositiveInfinity : (double)DurationSeconds * LoopCount;
 
     /// <summary>Loops finished so far (a whole number; the last loop counts once the tween is complete).</summary>
     public int CompletedLoops => CyclesAt(_position);
@@ -108,6 +109,9 @@ public abstract partial class Tween
 
     /// <summary>Sets the target for loop <paramref name="loop"/> (0-based) at eased progress <paramref name="eased"/>.</summary>
     private protected abstract void Apply(int loop, float eased);
+
+    /// <summary>Called once when the tween is killed, before the kill callback.</summary>
+    private protected virtual void OnKilled() { }
 
     private int CyclesAt(double position)
     {

@@ -10,6 +10,7 @@ namespace Stage.Tweening;
 internal sealed class TypingText
 {
     private const string Close = "</color>";
+    private const int MaxTag = 32;
     private readonly string _text;
     private readonly Token[] _tokens;
     private readonly char[] _buffer;
@@ -110,8 +111,9 @@ internal sealed class TypingText
         var span = text.AsSpan(i);
         if (span.StartsWith(Close, StringComparison.OrdinalIgnoreCase)) return Close.Length;
         if (!span.StartsWith("<color=", StringComparison.OrdinalIgnoreCase)) return 0;
-        var end = span.IndexOf('>');
-        return end > 0 ? end + 1 : 0;
+        // A short run without spaces up to '>', so a stray "<color=" in prose stays text.
+        var end = span[1..Math.Min(span.Length, MaxTag)].IndexOfAny('>', ' ', '<') + 1;
+        return end > 0 && span[end] == '>' ? end + 1 : 0;
     }
 
     private enum Kind { Char, Space, Open, Close }

@@ -16,6 +16,9 @@ public sealed class ValueTween<T> : Tween
     internal ValueTween(TweenSystem system, Func<T> getter, Action<T> setter, T end, float duration, Func<T, T, float, T> lerp)
         : base(system, duration)
     {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        ArgumentNullException.ThrowIfNull(lerp);
         _getter = getter;
         _setter = setter;
         _end = end;

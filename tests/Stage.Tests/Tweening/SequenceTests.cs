@@ -83,7 +83,7 @@ public class SequenceTests
     }
 
     [Fact]
-    public void Started_or_nested_tweens_are_refused()
+    public void Started_or_nested_tweens_are_refused_and_a_killed_sequence_takes_its_tweens_along()
     {
         using var rig = new TweenRig();
         var started = rig.T.TweenMoveX(1f, 1f);
@@ -96,5 +96,7 @@ public class SequenceTests
         inner.Append(seq);
         rig.Play(0.1);
         Assert.Throws<ArgumentNullException>(() => seq.Append(null!));
+        seq.Kill();
+        Assert.False(inner.IsActive);
     }
 }

@@ -17,6 +17,7 @@ public class TypingTests
         { Text, 9, Text },
         { "a\U0001F600b", 2, "a\U0001F600" },          // a surrogate pair is one character
         { "a\\nb", 2, "a\\n" },                        // a written line break is never split
+        { "1<color=red 2", 3, "1<c" },                 // not a tag: plain text
     };
 
     [Theory]
