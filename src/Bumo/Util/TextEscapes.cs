@@ -3,16 +3,16 @@ using System.Text;
 
 namespace OrvFramework;
 
-/// <summary>Resolves backslash escapes written into table texts ("第一行\n第二行").</summary>
+/// <summary>Resolves backslash escapes written into log messages and table texts ("第一行\n第二行").</summary>
 public static class TextEscapes
 {
     /// <summary>
-    /// Turns \n, \t, \r, \0, \a, \b, \f, \v, \\, \", \' and \uXXXX into the characters they stand for.
-    /// An unknown or incomplete escape is kept as written, so no text makes this fail.
+    /// Turns backslash escapes (<c>\n \r \t \0 \a \b \f \v \\ \" \'</c>, <c>\uXXXX</c>, <c>\xHH</c>)
+    /// into their characters; an unknown or cut-off escape stays as written.
     /// </summary>
     public static string Unescape(string? text)
     {
-        if (string.IsNullOrEmpty(text) || !text.Contains('\\')) return text ?? "";
+        if (string.IsNullOrEmpty(text) || text.IndexOf('\\') < 0) return text ?? "";
         var sb = new StringBuilder(text.Length);
         for (var i = 0; i < text.Length; i++)
         {
@@ -23,37 +23,31 @@ public static class TextEscapes
                 continue;
             }
             var next = text[i + 1];
-            char? resolved = next switch
+            char? simple = next switch
             {
-                'n' => '\n',
-                't' => '\t',
-                'r' => '\r',
-                '0' => '\0',
-                'a' => '\a',
-                'b' => '\b',
-                'f' => '\f',
-                'v' => '\v',
-                '\\' => '\\',
-                '"' => '"',
-                '\'' => '\'',
+                'n' => '\n', 'r' => '\r', 't' => '\t', '0' => '\0', 'a' => '\a', 'b' => '\b',
+                'f' => '\f', 'v' => '\v', '\\' => '\\', '"' => '"', '\'' => '\'',
                 _ => null,
             };
-            if (resolved is { } r)
+            if (simple is { } s)
             {
-                sb.Append(r);
+                sb.Append(s);
                 i++;
             }
-            else if (next == 'u' && i + 5 < text.Length
-                && ushort.TryParse(text.AsSpan(i + 2, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var code))
+            else if ((next == 'u' && TryHex(text, i + 2, 4, out var code)) || (next == 'x' && TryHex(text, i + 2, 2, out code)))
             {
                 sb.Append((char)code);
-                i += 5;
+                i += next == 'u' ? 5 : 3;
             }
-            else
-            {
-                sb.Append(c);
-            }
+            else sb.Append(c);
         }
         return sb.ToString();
+    }
+
+    private static bool TryHex(string text, int start, int digits, out int value)
+    {
+        value = 0;
+        if (start + digits > text.Length) return false;
+        return int.TryParse(text.AsSpan(start, digits), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out value);
     }
 }
