@@ -174,7 +174,10 @@ public sealed partial class BlueZCentral : IBleCentral, IDisposable
         catch (Exception e) { _engine.Log.Error($"BLE: a Bluetooth callback failed: {e.Message}"); }
     }
 
-    /// <summary>Starts a bus call now; its answer runs <paramref name="ok"/> or <paramref name="failed"/> on the main thread.</summary>
+    /// <summary>
+    /// Starts a bus call now; its answer runs <paramref name="ok"/> or <paramref name="failed"/> on the
+    /// main thread. The continuation only posts, so it may run on whichever thread finished the call.
+    /// </summary>
     private void Call<T>(Func<Task<T>> start, Action<T> ok, Action<BlueZBusException> failed)
     {
         var work = _engine.MainThread.BeginWork();
@@ -189,7 +192,7 @@ public sealed partial class BlueZCentral : IBleCentral, IDisposable
                 else Post(() => failed(Describe(t.Exception)));
             }
             finally { work.Dispose(); }
-        }, TaskScheduler.Default);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     private void Call(Func<Task> start, Action ok, Action<BlueZBusException> failed) =>
