@@ -14,6 +14,8 @@ internal sealed class BlueZRig : IDisposable
     public BlueZRig(bool initialize = true, bool powered = true)
     {
         // Every fake answer is posted on the test thread, so frames need not wait for work in flight.
+        // The test runner's synchronization context would push awaits to other threads; run without it.
+        SynchronizationContext.SetSynchronizationContext(null);
         Host = new HeadlessHost(new HostOptions { PendingWorkWait = TimeSpan.Zero });
         Bus = new FakeBus(powered);
         Central = new BlueZCentral(Host.Engine, Bus, FakeBus.Adapter);

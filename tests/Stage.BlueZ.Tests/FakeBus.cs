@@ -163,7 +163,7 @@ internal sealed class FakeBus : IBlueZBus
 
         async Task<T> Later()
         {
-            await reply.Task;
+            await reply.Task.ConfigureAwait(false);
             return effect();
         }
     }
