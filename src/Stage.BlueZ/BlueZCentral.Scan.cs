@@ -20,6 +20,12 @@ public sealed partial class BlueZCentral
         var scan = new ScanState(serviceFilter?.OfType<string>().Where(s => s.Length > 0).ToArray() ?? [], onDevice);
         _scan = scan;
         StartDiscovery(scan);
+        // Devices another discovery is hearing already will not appear anew; report them once now.
+        Post(() =>
+        {
+            if (_scan != scan) return;
+            foreach (var d in _tree.Devices.Where(d => d.Rssi is not null).ToArray()) Heard(d.Path);
+        });
     }
 
     /// <inheritdoc />
@@ -85,6 +91,8 @@ public sealed partial class BlueZCentral
         }
     }
 
+    // NOTE: a change between a device's InterfacesAdded and its watch being in place is missed; the
+    // device's next change (or the next snapshot) brings the tree up to date again.
     private void WatchDevice(string path)
     {
         if (_deviceWatches.ContainsKey(path)) return;

@@ -2,7 +2,8 @@ namespace Stage.BlueZ;
 
 internal sealed record AdapterInfo(string Path, string Address, bool Powered);
 
-internal sealed record DeviceInfo(string Path, string Address, string? Name, string[] Uuids, bool Connected, bool ServicesResolved);
+/// <summary>A device object; <see cref="Rssi"/> is set only while a discovery hears it.</summary>
+internal sealed record DeviceInfo(string Path, string Address, string? Name, string[] Uuids, bool Connected, bool ServicesResolved, int? Rssi);
 
 internal sealed record ServiceInfo(string Path, string Uuid, string Device);
 
@@ -30,7 +31,7 @@ internal static class BlueZObjects
         if (string.IsNullOrEmpty(address)) return null;
         var name = Text(p, "Name");
         return new DeviceInfo(path, address, string.IsNullOrWhiteSpace(name) ? null : name, Texts(p, "UUIDs"),
-            Flag(p, "Connected"), Flag(p, "ServicesResolved"));
+            Flag(p, "Connected"), Flag(p, "ServicesResolved"), p.GetValueOrDefault("RSSI") switch { short n => n, int n => n, _ => null });
     }
 
     public static ServiceInfo? Service(string path, InterfaceMap interfaces)

@@ -44,6 +44,21 @@ public class ScanTests
     }
 
     [Fact]
+    public void Devices_already_heard_by_another_discovery_are_reported_when_the_scan_starts()
+    {
+        using var rig = new BlueZRig();
+        var heard = rig.Bus.AddDevice("C0:11:22:33:44:55", "Heard");
+        rig.Step();
+        rig.Bus.Set(heard, "org.bluez.Device1", ("RSSI", (short)-70));
+        rig.Bus.AddDevice("C0:11:22:33:44:66", "Cached long ago");
+        rig.Step();
+        var names = new List<string>();
+        rig.Central.Scan(null, (_, n) => names.Add(n));
+        rig.Step(2);
+        Assert.Equal(["Heard"], names);
+    }
+
+    [Fact]
     public void The_service_filter_goes_to_BlueZ_and_is_applied_to_what_comes_back()
     {
         using var rig = new BlueZRig();

@@ -97,10 +97,14 @@ internal sealed class DBusBlueZBus : IBlueZBus
 
     private T Proxy<T>(string path) where T : IDBusObject => _connection.CreateProxy<T>(BlueZNames.Service, new ObjectPath(path));
 
+    // The owner watch and the connection state arrive on different threads.
     private void SetPresent(bool present)
     {
-        if (present == _present) return;
-        _present = present;
+        lock (_objects)
+        {
+            if (present == _present) return;
+            _present = present;
+        }
         ServiceChanged?.Invoke(present);
     }
 

@@ -74,6 +74,10 @@ public sealed class DBusRoundTripTests : IDisposable
         bluetoothd.Get<Device>(FakeBluetoothd.DevicePath).Change(("Connected", false));
         WaitFor(() => events.Contains("disconnected " + Pad));
         Assert.DoesNotContain(events, e => e.StartsWith("error", StringComparison.Ordinal));
+
+        // bluetoothd going away is seen through the name's owner.
+        bluetoothd.Dispose();
+        WaitFor(() => _host.Engine.Log.Contains("BlueZ left the system bus"));
     }
 
     private Task<IBlueZBus> Open() => DBusBlueZBus.OpenAsync(_bus!.Address).ContinueWith(t => (IBlueZBus)t.Result);
