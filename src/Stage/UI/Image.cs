@@ -33,7 +33,7 @@ public enum FillMethod
 /// is rasterised for the size it covers on screen. One sprite pixel is one unit (see
 /// <see cref="PixelsPerUnitMultiplier"/>).
 /// </summary>
-public sealed class Image : Graphic, ISpriteTarget
+public sealed class Image : Graphic, ISpriteTarget, ILayoutElement
 {
     private Sprite? _sprite;
     private float _fillAmount = 1f;
@@ -86,6 +86,14 @@ public sealed class Image : Graphic, ISpriteTarget
         rt.AnchorMax = rt.AnchorMin;
         rt.SizeDelta = NativeSize;
     }
+
+    /// <summary>Sliced images need at least their borders; others need nothing.</summary>
+    public float MinWidth => Type == ImageType.Sliced && _sprite is { } s ? (s.Border.X + s.Border.Z) / Multiplier : 0;
+    public float PreferredWidth => NativeSize.X;
+    public float FlexibleWidth => -1;
+    public float MinHeight => Type == ImageType.Sliced && _sprite is { } s ? (s.Border.Y + s.Border.W) / Multiplier : 0;
+    public float PreferredHeight => NativeSize.Y;
+    public float FlexibleHeight => -1;
 
     private float Multiplier => PixelsPerUnitMultiplier > 0 ? PixelsPerUnitMultiplier : 1f;
 

@@ -10,7 +10,7 @@ namespace Stage.UI;
 /// the parent's local units; under a canvas one unit is one reference pixel. Values are applied at
 /// once, so <see cref="Rect"/> and the world matrix are always current.
 /// </summary>
-public class RectTransform : Transform
+public partial class RectTransform : Transform
 {
     private static readonly Vector2 _half = new(0.5f, 0.5f);
 
@@ -23,6 +23,7 @@ public class RectTransform : Transform
     // The local position this transform last wrote: a different value means someone moved it directly.
     private Vector2 _appliedLocal;
     private bool _ignoreParentRect;
+    private Transform? _layoutParent;
 
     /// <summary>Lower-left anchor, normalised in the parent rect.</summary>
     public Vector2 AnchorMin
@@ -161,6 +162,9 @@ public class RectTransform : Transform
     /// <summary>True when the UI screen point (pixels, origin bottom left) lies inside this rect (rotation and scale respected).</summary>
     public bool ContainsScreenPoint(Vector2 screenPoint) => ScreenPointToLocal(screenPoint, out var local) && _rect.Contains(local);
 
+    /// <summary>Queued for a layout run (so it is queued once).</summary>
+    internal bool LayoutQueued { get; set; }
+
     /// <summary>Set by a root canvas: its rect is placed by the screen, not by a parent rect.</summary>
     internal bool IgnoreParentRect
     {
@@ -184,7 +188,10 @@ public class RectTransform : Transform
         // A re-parent that kept the world position wrote a new local position: keep it, re-anchored.
         if (!LocalXY().Equals(_appliedLocal)) _anchoredPosition = LocalXY() - ReferencePoint(ParentRect());
         Recompute();
-        UiEvents.HierarchyChanged(this);
+        // Both the group left and the group joined must lay out again.
+        if (_layoutParent is RectTransform old && old != Parent) LayoutRebuilder.MarkDirty(old);
+        _layoutParent = Parent;
+        LayoutRebuilder.MarkDirty(this);
     }
 
     internal override void CopyFrom(Transform old)
@@ -202,6 +209,7 @@ public class RectTransform : Transform
         {
             _anchoredPosition = LocalXY() - ReferencePoint(ParentRect());
         }
+        _layoutParent = Parent;
         Recompute(force: true);
     }
 
@@ -243,6 +251,6 @@ public class RectTransform : Transform
         var children = ChildList;
         for (var i = 0; i < children.Count; i++)
             if (children[i] is RectTransform child && !child._ignoreParentRect) child.Recompute();
-        UiEvents.RectChanged(this);
+        LayoutRebuilder.OnRectChanged(this);
     }
 }
