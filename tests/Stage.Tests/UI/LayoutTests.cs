@@ -104,13 +104,16 @@ public class LayoutTests
                 components: [{ type: Image, color: "#ff000080" }]
             """);
         using var host = new Stage.Hosts.HeadlessHost();
-        var store = folder.Store(host.Engine);
-        StageUi.Register(store.Registry);
+        // The default registry knows "rect:" without any call; other registries get it from StageUi.Register.
+        var store = new Stage.Assets.AssetStore(folder.Root, host.Engine);
         var root = store.Instantiate("Panel.yaml")!;
         var bar = (RectTransform)root.Transform.Find("Bar")!;
         Assert.Equal(new Rect(20, 10, 680, 80), bar.GetScreenRect());
         Assert.Equal(0.5f, bar.GetComponent<Image>()!.Color.A, 2);
-        Assert.Equal(typeof(RectTransform), Stage.Templates.TemplateRegistry.Default.NodeKey("rect"));
+        var own = new Stage.Templates.TemplateRegistry();
+        Assert.Null(own.NodeKey("rect"));
+        StageUi.Register(own);
+        Assert.Equal(typeof(RectTransform), own.NodeKey("rect"));
     }
 
     internal static void AssertRect(Rect expected, Rect actual)
