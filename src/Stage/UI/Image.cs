@@ -49,7 +49,8 @@ public sealed class Image : Graphic, ISpriteTarget, ILayoutElement
         }
     }
 
-    public ImageType Type { get; set; } = ImageType.Simple;
+    /// <summary>Simple, sliced or filled; named so because "type:" in a template names the component.</summary>
+    public ImageType ImageType { get; set; } = ImageType.Simple;
 
     /// <summary>Simple and filled images keep the sprite's aspect ratio, fitted inside the rect at its pivot.</summary>
     public bool PreserveAspect { get; set; }
@@ -88,10 +89,10 @@ public sealed class Image : Graphic, ISpriteTarget, ILayoutElement
     }
 
     /// <summary>Sliced images need at least their borders; others need nothing.</summary>
-    public float MinWidth => Type == ImageType.Sliced && _sprite is { } s ? (s.Border.X + s.Border.Z) / Multiplier : 0;
+    public float MinWidth => ImageType == ImageType.Sliced && _sprite is { } s ? (s.Border.X + s.Border.Z) / Multiplier : 0;
     public float PreferredWidth => NativeSize.X;
     public float FlexibleWidth => -1;
-    public float MinHeight => Type == ImageType.Sliced && _sprite is { } s ? (s.Border.Y + s.Border.W) / Multiplier : 0;
+    public float MinHeight => ImageType == ImageType.Sliced && _sprite is { } s ? (s.Border.Y + s.Border.W) / Multiplier : 0;
     public float PreferredHeight => NativeSize.Y;
     public float FlexibleHeight => -1;
 
@@ -102,7 +103,7 @@ public sealed class Image : Graphic, ISpriteTarget, ILayoutElement
         if (context.Color.A <= 0f) return;
         var rect = context.Rect;
         var uv = SpriteUv(out var tex);
-        switch (Type)
+        switch (ImageType)
         {
             case ImageType.Sliced when _sprite is { } s && s.Border != Vector4.Zero:
                 ImageGeometry.Sliced(context, Resolve(tex, context.PixelScale / Multiplier), rect, uv, s, Multiplier, FillCenter);

@@ -102,7 +102,8 @@ public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
     public void OnBeginDrag(PointerEventData e)
     {
         if (e.Button != PointerButton.Left || Content is null || Viewport is not { } view) return;
-        if (!view.ScreenPointToLocal(e.Position, out _pointerStart)) return;
+        // From the press, not from where the drag threshold was passed, so the content stays under the finger.
+        if (!view.ScreenPointToLocal(e.PressPosition, out _pointerStart)) return;
         _contentStart = Content.AnchoredPosition;
         _dragging = true;
         Velocity = Vector2.Zero;

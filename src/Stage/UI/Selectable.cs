@@ -39,7 +39,8 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
     public Color NormalColor { get; set; } = Color.White;
     public Color HighlightedColor { get; set; } = new(0.96f, 0.96f, 0.96f);
     public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
-    public Color SelectedColor { get; set; } = new(0.96f, 0.96f, 0.96f);
+    /// <summary>Tint while focused; the normal white by default, so a clicked button does not stay marked.</summary>
+    public Color SelectedColor { get; set; } = Color.White;
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     /// <summary>Multiplies the state colour (brightens above 1).</summary>

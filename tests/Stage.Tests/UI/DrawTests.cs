@@ -92,7 +92,7 @@ public class DrawTests
         var sprite = new Sprite(new Texture("panel", 30, 30)) { Border = new Vector4(10, 10, 10, 10) };
         var img = ui.Box("Panel", new Vector2(200, 100), anchor: Vector2.Zero, position: new Vector2(100, 50));
         img.Sprite = sprite;
-        img.Type = ImageType.Sliced;
+        img.ImageType = ImageType.Sliced;
         ui.Step();
 
         Assert.Equal(9, ui.Draw.QuadCount);
@@ -132,7 +132,7 @@ public class DrawTests
     {
         using var ui = new UiRig();
         var img = ui.Box("Fill", new Vector2(100, 100), anchor: Vector2.Zero, position: new Vector2(50, 50));
-        img.Type = ImageType.Filled;
+        img.ImageType = ImageType.Filled;
         img.FillMethod = method;
         img.FillOrigin = origin;
         img.FillAmount = amount;
@@ -158,7 +158,7 @@ public class DrawTests
     {
         using var ui = new UiRig();
         var img = ui.Box("Fill", new Vector2(100, 100), anchor: Vector2.Zero, position: new Vector2(50, 50));
-        img.Type = ImageType.Filled;
+        img.ImageType = ImageType.Filled;
         img.FillMethod = FillMethod.Radial90;
         img.FillAmount = 0.5f;
         ui.Step();
