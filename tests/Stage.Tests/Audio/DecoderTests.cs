@@ -59,8 +59,8 @@ public class DecoderTests
         { "three channels", Wav.File(1, 3, 8000, 16, new byte[6]), "3 channels" },
         { "rate zero", Wav.File(1, 1, 0, 16, [0, 0]), "sample rate 0" },
         { "block size lies", Wav.File(1, 2, 8000, 16, new byte[8], blockAlign: 2), "block size 2" },
-        { "ogg header then junk", [.. "OggS"u8, .. new byte[200]], "" },
-        { "text named mp3", "hello, this is not audio"u8.ToArray(), "" },
+        { "ogg header then junk", [.. "OggS"u8, .. new byte[200]], "OGG: damaged" },
+        { "text named mp3", "hello, this is not audio"u8.ToArray(), "MP3: damaged" },
     };
 
     [Theory]

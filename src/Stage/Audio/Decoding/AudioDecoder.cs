@@ -25,8 +25,8 @@ public static class AudioDecoder
         }
         catch (Exception e)
         {
-            // The decoding libraries throw many kinds of exception on damaged streams; all mean "unreadable".
-            error = e is InvalidDataException ? e.Message : $"damaged sound data ({e.GetType().Name}: {e.Message})";
+            // Anything else thrown while decoding (resampling a huge clip, say) still means "unreadable".
+            error = e is InvalidDataException ? e.Message : $"unreadable sound ({e.GetType().Name}: {e.Message})";
             return null;
         }
     }
