@@ -1,10 +1,9 @@
 using System.Collections;
 using System.Diagnostics;
 using Bumo.Desktop.Options;
-using Stage;
 using Stage.Hosts;
 using Stage.Platform;
-using Stage.Scripting;
+using Stage.Raylib;
 
 namespace Bumo.Desktop;
 
@@ -13,6 +12,9 @@ public static class DesktopApp
 {
     /// <summary>Exit code for bad options or files the program cannot start with.</summary>
     public const int UsageError = 2;
+
+    /// <summary>Exit code when window mode was asked for and no window can be opened.</summary>
+    public const int NoWindow = 3;
 
     /// <summary>Runs the program; <paramref name="configure"/> sees the host before anything loads (tests register their components there).</summary>
     public static int Run(string[] args, TextWriter output, TextWriter error, Action<Host>? configure = null)
@@ -33,70 +35,55 @@ public static class DesktopApp
             output.WriteLine(DesktopOptions.Usage);
             return 0;
         }
-        if (!options.Headless)
-        {
-            error.WriteLine("Bumo.Desktop: this build has no window backend yet; run with --headless.");
-            return UsageError;
-        }
-        return RunHeadless(options, output, error, configure);
+        if (options.ShowVersion) return PrintVersion(options, output, error);
+        return options.Headless ? RunHeadless(options, output, error, configure) : RunWindow(options, output, error, configure);
     }
 
     private static int RunHeadless(DesktopOptions options, TextWriter output, TextWriter error, Action<Host>? configure)
     {
-        // The program always names its data folder, so the headless host never falls back to a temporary one.
-        var dataDir = DefaultDataDir(options.DataDir);
-        using var host = new HeadlessHost(new HostOptions { DataDir = dataDir, AssetsDir = options.AssetsDir });
-        using var logFile = new FileLogSink(Path.Combine(dataDir, "logs", "bumo.log"));
-        host.Engine.Log.AddSink(new ConsoleLogSink(output == Console.Out ? null : output));
-        host.Engine.Log.AddSink(logFile);
-        configure?.Invoke(host);
-        if (SceneOpener.Open(host, options.Scene) is { } problem)
+        using var host = new HeadlessHost(HostOptionsFor(options));
+        Stopwatch? clock = null;
+        return HostLoop.Run(host, options, output, error, configure, scripted =>
         {
-            error.WriteLine("Bumo.Desktop: " + problem);
-            return UsageError;
-        }
-
-        ScenarioRunner? runner = null;
-        if (options.Script is { } scriptPath)
-        {
-            if (!File.Exists(scriptPath))
-            {
-                error.WriteLine($"Bumo.Desktop: script '{scriptPath}' not found.");
-                return UsageError;
-            }
-            runner = new ScenarioRunner(host, ScenarioScript.Load(scriptPath), ScenarioCommands.Registry).Start();
-        }
-
-        var paced = runner is null;
-        var clock = Stopwatch.StartNew();
-        while (!host.QuitRequested)
-        {
-            if (options.QuitAfter is { } limit && host.Engine.Time.UnscaledTime >= limit) break;
+            clock ??= Stopwatch.StartNew();
             host.Step();
             // Without a script there is nobody to race: keep to real time instead of spinning.
-            if (paced)
-            {
-                var ahead = host.Engine.Time.UnscaledTime - clock.Elapsed.TotalSeconds;
-                if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
-            }
-        }
-
-        if (runner is not null)
-        {
-            if (!runner.IsFinished)
-            {
-                error.WriteLine($"Bumo.Desktop: {options.Script}: stopped by --quit-after before the script ended (after {runner.LinesPassed} commands).");
-                return 1;
-            }
-            if (runner.Failure is { } failure)
-            {
-                error.WriteLine("FAILED " + failure);
-                return 1;
-            }
-            output.WriteLine($"PASSED {options.Script} ({runner.LinesPassed} commands)");
-        }
-        return host.ExitCode;
+            if (scripted) return;
+            var ahead = host.Engine.Time.UnscaledTime - clock.Elapsed.TotalSeconds;
+            if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+        });
     }
+
+    private static int PrintVersion(DesktopOptions options, TextWriter output, TextWriter error)
+    {
+        var assets = options.AssetsDir ?? Path.Combine(AppContext.BaseDirectory, "Assets");
+        if (LaunchSceneVersion.Read(assets, out var problem) is { } version)
+        {
+            output.WriteLine("Bumo " + version);
+            return 0;
+        }
+        error.WriteLine("Bumo.Desktop: the app version cannot be read: " + problem);
+        return UsageError;
+    }
+
+    private static int RunWindow(DesktopOptions options, TextWriter output, TextWriter error, Action<Host>? configure)
+    {
+        RaylibHost host;
+        try
+        {
+            host = RaylibHost.Open(HostOptionsFor(options));
+        }
+        catch (WindowUnavailableException e)
+        {
+            error.WriteLine($"Bumo.Desktop: cannot open a window ({e.Message}). Run with --headless to go without one.");
+            return NoWindow;
+        }
+        using (host) return HostLoop.Run(host, options, output, error, configure, _ => host.Step());
+    }
+
+    // The program always names its data folder, so the headless host never falls back to a temporary one.
+    private static HostOptions HostOptionsFor(DesktopOptions options) =>
+        new() { DataDir = DefaultDataDir(options.DataDir), AssetsDir = options.AssetsDir };
 
     private static Dictionary<string, string> EnvironmentVariables()
     {

@@ -59,14 +59,21 @@ public sealed class ScriptedRunTests : IDisposable
     }
 
     [Fact]
-    public void Help_prints_the_usage_and_no_window_is_claimed_without_a_backend()
+    public void Help_prints_the_usage()
     {
         var output = new StringWriter();
         Assert.Equal(0, DesktopApp.Run(["--help"], output, new StringWriter()));
         Assert.Contains("--script FILE", output.ToString());
+    }
+
+    [Fact]
+    public void The_program_opens_the_apps_launch_scene_by_default()
+    {
+        var output = new StringWriter();
         var error = new StringWriter();
-        Assert.Equal(DesktopApp.UsageError, DesktopApp.Run(["--data-dir", _data], new StringWriter(), error));
-        Assert.Contains("--headless", error.ToString());
+        var code = DesktopApp.Run(["--headless", "--data-dir", _data, "--quit-after", "0.5"], output, error);
+        Assert.True(code == 0, error.ToString());
+        Assert.DoesNotContain("[error]", output.ToString());
     }
 
     [Fact]

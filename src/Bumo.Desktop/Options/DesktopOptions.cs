@@ -34,9 +34,12 @@ public sealed record DesktopOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>Print the app version (the launch scene's) and exit.</summary>
+    public bool ShowVersion { get; init; }
+
     public const string Usage = """
         Usage: Bumo.Desktop [options]
-          --headless                 run without a window or sound card
+          --headless                 run without a window or sound card (default: open a window)
           --data-dir DIR             persistent data folder (default: the platform's user data folder)
           --service embedded|URL     the web service: the embedded one (default) or a base URL
           --device auto|virtual|bluez  which practice pads to look for (default: auto)
@@ -46,6 +49,7 @@ public sealed record DesktopOptions
           --after SECONDS            ... this long after start (default 1)
           --scene NAME|PATH          open a scene or template instead of the app
           --assets DIR               folder of the packaged assets
+          --version                  print the app version and exit
           --help                     show this text
         The same keys are read from BUMO_* variables (BUMO_DATA_DIR, BUMO_SERVICE, ...) and from
         bumo.json in the data folder; the command line wins, then the environment, then the file.

@@ -31,6 +31,7 @@ public static class OptionsParser
         {
             var a = args[i];
             if (a is "--help" or "-h") { result["help"] = "true"; continue; }
+            if (a is "--version") { result["version"] = "true"; continue; }
             if (!a.StartsWith("--", StringComparison.Ordinal)) throw new OptionsException($"unexpected argument '{a}'");
             var key = a[2..];
             string? value = null;
@@ -104,6 +105,7 @@ public static class OptionsParser
         return new DesktopOptions
         {
             ShowHelp = Get("help") == "true",
+            ShowVersion = Get("version") == "true",
             Headless = Bool(Get("headless"), "headless"),
             DataDir = Get("data-dir"),
             Service = service.TrimEnd('/'),

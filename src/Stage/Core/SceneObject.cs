@@ -61,8 +61,8 @@ public sealed partial class SceneObject : StageObject
 
     internal void OnParentChanged(bool wasActive)
     {
-        if (Transform.Parent is null) { /* stays in the scene it had */ }
-        else _scene = null;
+        // A new root keeps the scene it had; a child takes its root's.
+        if (Transform.Parent is not null) _scene = null;
         var now = _activeSelf && (Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
         if (now != wasActive) ApplyHierarchyActive(now);
     }

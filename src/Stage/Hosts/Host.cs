@@ -19,6 +19,7 @@ public abstract class Host : IDisposable, IApplicationControl
         // Built on first use: the data folder and the credential probe cost only those who need them.
         Engine.PlatformFactory = () => PlatformServices.Create(DataDir, Engine.Log, Clipboard, this, options.AppName);
         Engine.Assets = new AssetStore(options.AssetsDir ?? Path.Combine(AppContext.BaseDirectory, "Assets"), Engine);
+        Stage.Art.StageArt.Install(Engine.Assets);
         Engine.Scenes.Source = new TemplateSceneSource(Engine.Assets);
     }
 

@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Bumo.Bench.TableBenchmarks).Assembly).Run(args);

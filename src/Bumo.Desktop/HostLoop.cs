@@ -1,0 +1,79 @@
+using Bumo.Desktop.Options;
+using Stage;
+using Stage.Hosts;
+using Stage.Scripting;
+
+namespace Bumo.Desktop;
+
+/// <summary>What both hosts run: logs, the scene, the script, the timed screenshot and quit, the frame loop, the outcome.</summary>
+internal static class HostLoop
+{
+    /// <summary>
+    /// Wires <paramref name="host"/> from the options, then calls <paramref name="step"/> (told whether a
+    /// script plays) for each frame until the host quits or --quit-after passes; returns the exit code.
+    /// </summary>
+    public static int Run(Host host, DesktopOptions options, TextWriter output, TextWriter error, Action<Host>? configure, Action<bool> step)
+    {
+        using var logFile = new FileLogSink(Path.Combine(host.Options.DataDir!, "logs", "bumo.log"));
+        host.Engine.Log.AddSink(new ConsoleLogSink(output == Console.Out ? null : output));
+        host.Engine.Log.AddSink(logFile);
+        host.Assets.Registry.RegisterAssembly(typeof(OrvFramework.GameEntry).Assembly);
+        var pad = DeviceWiring.Install(host, options.Device);
+        PadCommands.Register(ScenarioCommands.Registry, () => pad);
+        configure?.Invoke(host);
+        if (SceneOpener.Open(host, options.Scene) is { } problem)
+        {
+            error.WriteLine("Bumo.Desktop: " + problem);
+            return DesktopApp.UsageError;
+        }
+
+        ScenarioRunner? runner = null;
+        if (options.Script is { } scriptPath)
+        {
+            if (!File.Exists(scriptPath))
+            {
+                error.WriteLine($"Bumo.Desktop: script '{scriptPath}' not found.");
+                return DesktopApp.UsageError;
+            }
+            runner = new ScenarioRunner(host, ScenarioScript.Load(scriptPath), ScenarioCommands.Registry).Start();
+        }
+
+        var screenshot = options.Screenshot;
+        var timedOut = false;
+        while (!host.QuitRequested)
+        {
+            var now = host.Engine.Time.UnscaledTime;
+            if (screenshot is not null && now >= options.ScreenshotAfter)
+            {
+                // Taken at the end of the coming frame, so that frame runs even when --quit-after is due too.
+                if (!host.TryScreenshot(screenshot, out var why)) host.Engine.Log.Warning($"screenshot {screenshot} skipped: {why}");
+                screenshot = null;
+            }
+            else if (options.QuitAfter is { } limit && now >= limit)
+            {
+                timedOut = true;
+                break;
+            }
+            step(runner is not null);
+        }
+        return Outcome(host, runner, timedOut, options, output, error);
+    }
+
+    private static int Outcome(Host host, ScenarioRunner? runner, bool timedOut, DesktopOptions options, TextWriter output, TextWriter error)
+    {
+        if (runner is null) return host.ExitCode;
+        if (!runner.IsFinished)
+        {
+            var by = timedOut ? "by --quit-after" : "by closing the window";
+            error.WriteLine($"Bumo.Desktop: {options.Script}: stopped {by} before the script ended (after {runner.LinesPassed} commands).");
+            return 1;
+        }
+        if (runner.Failure is { } failure)
+        {
+            error.WriteLine("FAILED " + failure);
+            return 1;
+        }
+        output.WriteLine($"PASSED {options.Script} ({runner.LinesPassed} commands)");
+        return host.ExitCode;
+    }
+}

@@ -1,0 +1,54 @@
+using Bumo.Pad;
+using Stage.Scripting;
+
+namespace Bumo.Desktop;
+
+/// <summary>
+/// Scenario commands that play the virtual pad: <c>pad strike</c>, <c>pad play SECONDS OFFSET_MS</c>
+/// (strike every onset of the running metronome for that long, that many ms late, negative for early),
+/// <c>pad start</c>, <c>pad stop</c> (the pad's own key), <c>pad tempo BPM</c>, <c>pad off</c>, <c>pad on</c>.
+/// </summary>
+internal static class PadCommands
+{
+    public static void Register(ScenarioCommandRegistry registry, Func<VirtualPad?> pad) =>
+        registry.Register("pad", c => Run(c, pad() ?? throw c.Fail("there is no virtual pad (use --device auto or virtual)")));
+
+    private static IEnumerable<object?> Run(ScenarioContext c, VirtualPad pad)
+    {
+        switch (c.Arg(0))
+        {
+            case "strike":
+                pad.Strike();
+                break;
+            case "start" when !pad.Metronome.Running:
+            case "stop" when pad.Metronome.Running:
+                pad.PressStartStop();
+                break;
+            case "start" or "stop":
+                break;
+            case "tempo":
+                pad.SetTempo((int)c.Number(1));
+                break;
+            case "off":
+                pad.SetPower(false);
+                break;
+            case "on":
+                pad.SetPower(true);
+                break;
+            case "play":
+                return Play(c, pad, c.Number(1), c.Number(2) / 1000.0);
+            default:
+                throw c.Fail($"unknown pad command '{c.Arg(0)}' (strike, play, start, stop, tempo, off, on)");
+        }
+        return [];
+    }
+
+    private static IEnumerable<object?> Play(ScenarioContext c, VirtualPad pad, double seconds, double offset)
+    {
+        if (!pad.Metronome.Running) throw c.Fail("the pad's metronome is not running");
+        var now = c.Engine.Time.UnscaledTime;
+        foreach (var onset in pad.Metronome.OnsetsBetween(now, now + seconds)) pad.StrikeAt(onset + offset);
+        var end = now + seconds;
+        while (c.Engine.Time.UnscaledTime < end) yield return null;
+    }
+}

@@ -1,0 +1,191 @@
+using Bumo.Pad.Protocol;
+using Bumo.Pad.Rhythm;
+using Stage;
+using Stage.Ble;
+
+namespace Bumo.Pad;
+
+/// <summary>
+/// The virtual practice pad: a peripheral on the simulated air that behaves as the device. It takes
+/// control and setting frames, runs its own metronome and judge, and notifies a report after every
+/// beat; in class mode every stroke is a beat frame. Its own keys (start/stop, tempo) send frames
+/// too. Settings and counters live here; a central learns them only from frames. Main thread only.
+/// </summary>
+public sealed class VirtualPad : VirtualPeripheral, ILoopSystem
+{
+    public const string DefaultName = "Bumo Virtual Pad";
+
+    private readonly IPadClock _clock;
+    private readonly List<MetronomeEvent> _events = new();
+    private readonly PriorityQueue<(double Time, int Force), (double, long)> _pendingStrikes = new();
+    private long _strikeSeq;
+    private int _classStrokes;
+    private double _lastClassStroke = double.NaN;
+
+    public VirtualPad(Engine engine, IPadClock? clock = null, string name = DefaultName)
+        : base(name, [CreateService()])
+    {
+        Engine = engine;
+        _clock = clock ?? new EngineClock(engine);
+        AdvertisedServices = [PadProtocol.ServiceUuid];
+        engine.AddSystem(LoopPhase.Input, this);
+    }
+
+    public Engine Engine { get; }
+
+    public PadMetronome Metronome { get; } = new();
+
+    public bool MetronomeMode { get; private set; }
+
+    public bool ClassMode { get; private set; }
+
+    /// <summary>False while switched off: not advertising, no links.</summary>
+    public bool PoweredOn { get; private set; } = true;
+
+    /// <summary>A metronome click: beat number within the bar (1 = accented) and its time on the pad clock.</summary>
+    public event Action<int, bool, double>? Clicked;
+
+    /// <summary>Every stroke and how it was judged (<see cref="Verdict.Ignored"/> outside any window or when not running).</summary>
+    public event Action<double, Verdict>? Struck;
+
+    /// <summary>Every frame the pad sends.</summary>
+    public event Action<byte[]>? FrameSent;
+
+    /// <summary>Every frame written to the pad, as it arrived.</summary>
+    public event Action<byte[]>? FrameReceived;
+
+    /// <summary>A stroke on the pad now.</summary>
+    public void Strike(int force = 100) => StrikeAt(_clock.Now, force);
+
+    /// <summary>A stroke made at <paramref name="time"/> on the pad clock; judged when the pad's time reaches it.</summary>
+    public void StrikeAt(double time, int force = 100) => _pendingStrikes.Enqueue((time, force), (time, _strikeSeq++));
+
+    /// <summary>The pad's own start/stop key.</summary>
+    public void PressStartStop()
+    {
+        if (!PoweredOn) return;
+        var starting = !Metronome.Running;
+        ApplyControl(starting ? PadProtocol.MetronomeStart : PadProtocol.MetronomeStop);
+        Send(PadProtocol.Control(starting ? PadProtocol.MetronomeStart : PadProtocol.MetronomeStop));
+    }
+
+    /// <summary>The pad's own tempo keys: changes the tempo by <paramref name="delta"/> and reports the settings.</summary>
+    public void ChangeTempo(int delta) => SetTempo(Metronome.Bpm + delta);
+
+    /// <summary>Sets the tempo on the pad itself (clamped to 1..255) and reports the settings.</summary>
+    public void SetTempo(int bpm)
+    {
+        if (!PoweredOn) return;
+        Metronome.Configure(Metronome.Meter, Metronome.Note, Math.Clamp(bpm, PadProtocol.MinBpm, PadProtocol.MaxBpm));
+        Send(PadProtocol.Settings(Metronome.Meter, Metronome.Note, Metronome.Bpm));
+    }
+
+    /// <summary>Switches the pad off (links drop, advertising stops) or on again.</summary>
+    public void SetPower(bool on)
+    {
+        if (on == PoweredOn) return;
+        PoweredOn = on;
+        Advertising = on;
+        if (on) return;
+        Metronome.Stop();
+        MetronomeMode = ClassMode = false;
+        _pendingStrikes.Clear();
+        DropConnection();
+    }
+
+    protected override void OnWrite(GattCharacteristic characteristic, byte[] data)
+    {
+        if (!PoweredOn) return;
+        FrameReceived?.Invoke(data);
+        if (data.Length < 2) return;
+        switch (data[0])
+        {
+            case PadProtocol.ControlFrame:
+                ApplyControl(data[1]);
+                break;
+            case PadProtocol.SettingFrame when data.Length >= 4:
+                // A tempo byte of 0 cannot run; the other settings still apply.
+                Metronome.Configure(data[1], data[2], data[3]);
+                break;
+        }
+    }
+
+    protected override void OnDisconnected(SimulatedCentral central)
+    {
+        // Like the device: losing the phone stops the practice.
+        if (ConnectedCentrals.Count == 0) Metronome.Stop();
+    }
+
+    private void ApplyControl(byte control)
+    {
+        switch (control)
+        {
+            case PadProtocol.ClassModeStart: ClassMode = true; Metronome.Stop(); break;
+            case PadProtocol.ClassModeStop: ClassMode = false; break;
+            case PadProtocol.MetronomeEnter: MetronomeMode = true; ClassMode = false; break;
+            case PadProtocol.MetronomeExit: MetronomeMode = false; Metronome.Stop(); break;
+            case PadProtocol.MetronomeStart: MetronomeMode = true; ClassMode = false; Metronome.Start(_clock.Now); break;
+            case PadProtocol.MetronomeStop: Metronome.Stop(); break;
+        }
+    }
+
+    void ILoopSystem.Run(Engine engine)
+    {
+        var now = _clock.Now;
+        while (_pendingStrikes.TryPeek(out var s, out _) && s.Time <= now)
+        {
+            _pendingStrikes.Dequeue();
+            Metronome.Advance(s.Time, _events);
+            Flush();
+            Judge(s.Time, s.Force);
+        }
+        Metronome.Advance(now, _events);
+        Flush();
+    }
+
+    private void Judge(double time, int force)
+    {
+        if (!PoweredOn) return;
+        if (ClassMode)
+        {
+            _classStrokes++;
+            Send([PadProtocol.BeatFrame, 1, (byte)(_classStrokes % 256), (byte)Math.Clamp(force, 0, 255), ClassSpeed(time)]);
+            Struck?.Invoke(time, Verdict.Ignored);
+            return;
+        }
+        var verdict = Metronome.Strike(time);
+        Struck?.Invoke(time, verdict);
+    }
+
+    /// <summary>How the gap since the last class-mode stroke compares with one beat: 1 slow, 2 right, 3 fast, 4 timed out.</summary>
+    private byte ClassSpeed(double time)
+    {
+        var gap = time - _lastClassStroke;
+        _lastClassStroke = time;
+        var beat = Metronome.BeatLength;
+        if (double.IsNaN(gap) || gap > 2 * beat) return 4;
+        if (gap > 1.15 * beat) return 1;
+        return gap < 0.85 * beat ? (byte)3 : (byte)2;
+    }
+
+    private void Flush()
+    {
+        foreach (var e in _events)
+        {
+            if (e.Kind == MetronomeEventKind.Click) Clicked?.Invoke(e.BeatNumber, e.Accent, e.Time);
+            else Send(e.Frame!);
+        }
+        _events.Clear();
+    }
+
+    private void Send(byte[] frame)
+    {
+        FrameSent?.Invoke(frame);
+        Notify(PadProtocol.NotifyUuid, frame);
+    }
+
+    private static GattService CreateService() => new(PadProtocol.ServiceUuid,
+        new GattCharacteristic(PadProtocol.WriteUuid, GattProperties.Write | GattProperties.WriteWithoutResponse),
+        new GattCharacteristic(PadProtocol.NotifyUuid, GattProperties.Notify),
+        new GattCharacteristic(PadProtocol.InfoUuid, GattProperties.Read));
+}

@@ -1,0 +1,60 @@
+using Stage;
+using Stage.Ble;
+using Stage.Hosts;
+using Stage.Templates;
+using Stage.Testing;
+
+namespace OrvFramework.Tests;
+
+/// <summary>
+/// The app on a headless host: the packaged assets of the test output, the app's components
+/// registered with the template registry, the build list loaded and (by default) the launch scene
+/// opened. Disposing quits the app, destroys its scenes (so the components shut down) and forgets
+/// GameEntry's static state.
+/// </summary>
+public sealed class AppHarness : IDisposable
+{
+    public const string BuildListPath = "Scenes/BuildList.yaml";
+
+    public AppHarness(bool launch = true)
+    {
+        GameEntry.ResetForTests();
+        Host = new HeadlessHost(new HostOptions { AssetsDir = AssetsDir });
+        Host.Assets.Registry.RegisterAssembly(typeof(GameEntry).Assembly);
+        Air = new SimulatedAir(Host.Engine);
+        Engine.Bluetooth = new SimulatedCentral(Air);
+        BuildList.Load(Host.Assets, BuildListPath);
+        Driver = new TestDriver(Host);
+        if (launch) Launch = Engine.Scenes.LoadScene(0) ?? throw new InvalidOperationException("The launch scene failed to load: " + LogText);
+    }
+
+    /// <summary>The app's packaged assets as copied to the test output.</summary>
+    public static string AssetsDir => Path.Combine(AppContext.BaseDirectory, "Assets");
+
+    public HeadlessHost Host { get; }
+
+    public Engine Engine => Host.Engine;
+
+    public TestDriver Driver { get; }
+
+    /// <summary>The simulated radio the app's Bluetooth central is on; add a virtual pad to it to have a device.</summary>
+    public SimulatedAir Air { get; }
+
+    public Scene? Launch { get; }
+
+    /// <summary>Every buffered log line, one per line.</summary>
+    public string LogText => string.Join("\n", Engine.Log.Entries.Select(e => e.Text));
+
+    public void Step(int frames = 1) => Host.StepFrames(frames);
+
+    public void StepSeconds(double seconds) => Host.StepSeconds(seconds);
+
+    /// <summary>Ends the run as the program does: quit first, then the scenes go.</summary>
+    public void Dispose()
+    {
+        Host.Dispose();
+        foreach (var scene in Engine.Scenes.LoadedScenes.ToArray())
+            foreach (var root in scene.RootObjectsSnapshot()) StageObject.DestroyImmediate(root);
+        GameEntry.ResetForTests();
+    }
+}
