@@ -155,8 +155,8 @@ public sealed partial class TextLayout
     /// <summary>Sets baselines, truncation and alignment once all lines are known.</summary>
     private void Place(FontFace main, float em)
     {
-        var ascent = main.Ascent * em;
-        var descent = main.Descent * em;
+        var ascent = Ascent = main.Ascent * em;
+        var descent = Descent = main.Descent * em;
         var spacing = float.IsFinite(_settings.LineSpacing) ? _settings.LineSpacing : 1f;
         LineStep = main.LineHeight * em * spacing;
         Height = ascent + descent + (_lineCount - 1) * LineStep;

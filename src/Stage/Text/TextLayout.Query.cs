@@ -12,16 +12,22 @@ public sealed partial class TextLayout
     public Vector2 CaretPosition(int sourceIndex, out int line)
     {
         line = LineOf(sourceIndex);
-        if (_lineCount == 0) return Vector2.Zero;
+        return _lineCount == 0 ? Vector2.Zero : new Vector2(XOnLine(line, sourceIndex), _lines[line].Baseline);
+    }
+
+    /// <summary>The x of a caret before <paramref name="sourceIndex"/> on <paramref name="line"/>; the line's end when the index lies past it.</summary>
+    public float XOnLine(int line, int sourceIndex)
+    {
+        if ((uint)line >= (uint)_lineCount) return 0f;
         ref readonly var l = ref _lines[line];
         var x = l.X;
         for (var k = l.FirstGlyph; k < l.FirstGlyph + l.GlyphCount; k++)
         {
             ref readonly var g = ref _glyphs[k];
-            if (g.Source >= sourceIndex) return new Vector2(g.X, l.Baseline);
+            if (g.Source >= sourceIndex) return g.X;
             x = g.X + g.Advance;
         }
-        return new Vector2(x, l.Baseline);
+        return x;
     }
 
     /// <summary>The line showing the character at <paramref name="sourceIndex"/> (clamped to the text).</summary>

@@ -79,6 +79,12 @@ public sealed partial class TextLayout
     /// <summary>Width of the widest line with no wrapping, in units: the text's preferred width.</summary>
     public float UnwrappedWidth { get; private set; }
 
+    /// <summary>Height of the main face above the baseline, in units: the top of a caret or selection.</summary>
+    public float Ascent { get; private set; }
+
+    /// <summary>Depth of the main face below the baseline, in units.</summary>
+    public float Descent { get; private set; }
+
     /// <summary>Baseline to baseline distance, in units.</summary>
     public float LineStep { get; private set; }
 
