@@ -7,8 +7,8 @@ public readonly record struct MusicNote(double Beat, double Length, int Pitch);
 
 /// <summary>
 /// Writes melodies over a style's chords in two-bar phrases. Strong beats take chord tones, the
-/// others move by small steps through the key's pentatonic scale, avoiding notes a semitone from the
-/// chord; an ending phrase closes on the chord's root. The same seed at the same place in the chord
+/// others move by small steps through the key's pentatonic scale, never repeating the note before and
+/// avoiding notes a semitone from the chord; an ending phrase closes on the chord's root. The same seed at the same place in the chord
 /// loop gives the same phrase, which is how sections repeat.
 /// </summary>
 public static class Melody
@@ -44,7 +44,7 @@ public static class Melody
                 ? Nearest(chord.Where(p => (p - ChordAt(style, bar).Root - style.Tonic) % 12 == 0), target)
                 : strong
                     ? Nearest(chord, target)
-                    : Nearest(ScaleTones(style).Where(p => !chord.Any(c => Math.Abs(c - p) == 1)), target);
+                    : Nearest(ScaleTones(style).Where(p => p != pitch && !chord.Any(c => Math.Abs(c - p) == 1)), target);
             notes.Add(new MusicNote(firstBar * 4 + start, length, pitch + 12 * octave));
         }
         return notes;
