@@ -27,8 +27,8 @@ internal static class HostLoop
             error.WriteLine("Bumo.Desktop: " + problem);
             return DesktopApp.UsageError;
         }
-        // The pad's strip sits beside the phone screen in the window; headless runs play it by script.
-        if (pad is not null && host is not HeadlessHost) PadPanel.Create(pad);
+        // The pad's strip sits beside the app in the window; headless runs and other scenes go without it.
+        if (DesktopApp.ShowsPadPanel(options) && host is not HeadlessHost) PadPanel.Create(pad!);
 
         ScenarioRunner? runner = null;
         if (options.Script is { } scriptPath)
