@@ -1,4 +1,5 @@
 using Bumo.Desktop.Options;
+using Bumo.Pad.Panel;
 using Stage;
 using Stage.Hosts;
 using Stage.Scripting;
@@ -26,6 +27,8 @@ internal static class HostLoop
             error.WriteLine("Bumo.Desktop: " + problem);
             return DesktopApp.UsageError;
         }
+        // The pad's strip sits beside the app in the window; headless runs and other scenes go without it.
+        if (DesktopApp.ShowsPadPanel(options) && host is not HeadlessHost) PadPanel.Create(pad!);
 
         ScenarioRunner? runner = null;
         if (options.Script is { } scriptPath)

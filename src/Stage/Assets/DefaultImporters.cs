@@ -16,14 +16,9 @@ internal static class DefaultImporters
         return new Texture(path, bytes, w, h);
     }
 
-    public static AudioClip? Audio(string path, byte[] bytes)
-    {
-        if (!_audioExtensions.Any(e => HasExtension(path, e))) return null;
-        if (HasExtension(path, ".wav") && !IsWave(bytes)) return null;
-        return new AudioClip(path, bytes);
-    }
-
-    private static bool IsWave(byte[] b) => b.Length >= 12 && b.AsSpan(0, 4).SequenceEqual("RIFF"u8) && b.AsSpan(8, 4).SequenceEqual("WAVE"u8);
+    /// <summary>Sound files decoded in full; a damaged one throws with the reason, which the store logs.</summary>
+    public static AudioClip? Audio(string path, byte[] bytes) =>
+        _audioExtensions.Any(e => HasExtension(path, e)) ? Stage.Audio.AudioDecoder.Import(path, bytes) : null;
 
     private static bool LooksLikeSvg(byte[] bytes) =>
         System.Text.Encoding.UTF8.GetString(bytes, 0, Math.Min(bytes.Length, 8192)).Contains("<svg", StringComparison.Ordinal);

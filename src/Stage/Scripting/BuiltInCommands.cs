@@ -49,7 +49,7 @@ internal static class BuiltInCommands
     private static IEnumerable<object?> Click(ScenarioContext c)
     {
         var target = c.Resolve(c.Arg(0));
-        if (!Interaction.Click(target)) throw c.Fail($"nothing on '{c.Arg(0)}' handles a click");
+        if (!Interaction.Click(target, out var problem)) throw c.Fail($"'{c.Arg(0)}' {problem}");
         yield break;
     }
 
@@ -73,7 +73,7 @@ internal static class BuiltInCommands
     {
         var target = c.Resolve(c.Arg(0));
         var delta = new Vector2((float)c.Number(1), (float)c.Number(2));
-        if (!Interaction.Drag(target, delta)) throw c.Fail($"nothing on '{c.Arg(0)}' can be dragged");
+        if (!Interaction.Drag(target, delta, out var problem)) throw c.Fail($"'{c.Arg(0)}' {problem}");
         yield break;
     }
 

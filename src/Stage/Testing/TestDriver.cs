@@ -37,9 +37,10 @@ public sealed class TestDriver(HeadlessHost host)
 
     public bool StepUntil(Func<bool> condition, double timeoutSeconds = 10) => Host.StepUntil(condition, timeoutSeconds);
 
+    /// <summary>Clicks <paramref name="path"/> (at its screen centre when it is UI); throws when it is covered or nothing handles the click.</summary>
     public void Click(string path)
     {
-        if (!Interaction.Click(Find(path))) throw new DriverException($"nothing on '{path}' handles a click");
+        if (!Interaction.Click(Find(path), out var problem)) throw new DriverException($"'{path}' {problem}");
     }
 
     public void Type(string path, string text)
@@ -47,9 +48,10 @@ public sealed class TestDriver(HeadlessHost host)
         if (!Interaction.Type(Find(path), text)) throw new DriverException($"'{path}' takes no text");
     }
 
+    /// <summary>Drags <paramref name="path"/> by (<paramref name="dx"/>, <paramref name="dy"/>) screen pixels, y up.</summary>
     public void Drag(string path, float dx, float dy)
     {
-        if (!Interaction.Drag(Find(path), new Vector2(dx, dy))) throw new DriverException($"nothing on '{path}' can be dragged");
+        if (!Interaction.Drag(Find(path), new Vector2(dx, dy), out var problem)) throw new DriverException($"'{path}' {problem}");
     }
 
     /// <summary>Presses a key for one frame: down in the next frame, up in the one after.</summary>

@@ -20,7 +20,7 @@ public class AssetStoreTests
         Assert.Equal((3, 2), (texture.Width, texture.Height));
         Assert.Same(texture, sprite.Texture); // the sprite shares the cached texture
         Assert.Equal(new TextureRect(0, 0, 3, 2), sprite.Rect);
-        Assert.Equal(("click", 0f), (clip.Name, clip.Length));
+        Assert.Equal(("click", 0.01f), (clip.Name, clip.Length));
         Assert.Equal("Pad practice notes.\n", text.Text);
         Assert.Equal(texture.Bytes, bytes.Bytes);
         Assert.Same(texture, store.Load<Texture>("Art/dot.png"));
