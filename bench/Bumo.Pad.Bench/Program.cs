@@ -34,10 +34,12 @@ if (parts.Contains("latency"))
 if (parts.Contains("jitter"))
 {
     const int bpm = 200;
-    var (scheduled, raised) = JitterBench.Run(bpm, minutes);
+    var (scheduled, firstHeard, heard, raised) = JitterBench.Run(bpm, minutes);
     Console.WriteLine($"## Metronome clicks against the ideal grid, {bpm} bpm for {minutes:0.#} min");
     Console.WriteLine();
     Console.WriteLine(Stats.Header);
     Console.WriteLine(scheduled.Row("|scheduled click - grid|"));
+    Console.WriteLine(heard.Row("click in the mix - grid, 2nd click on"));
+    Console.WriteLine($"| click in the mix - grid, 1st click | 1 | {Stats.Ms(firstHeard)} | | | | |");
     Console.WriteLine(raised.Row("click raised (frame time) - grid"));
 }
