@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Stage;
 using Stage.Rendering;
 using Stage.Tweening;
+using Stage.UI;
 
 namespace OrvFramework;
 
@@ -38,6 +39,8 @@ public static partial class MethodExtensionForStage
             return;
         }
         text!.Text = "";
+        // Typing keeps colour tags whole; a label showing tags as written would show them half typed.
+        if (text is Text label) label.RichText = true;
         var tween = text.TweenText(shown, time, scrambleMode, scrambleChars).SetAutoKill(true);
         tween.OnKill(() => ForgetTyping(text, tween));
         _typing.AddOrUpdate(text, tween);
