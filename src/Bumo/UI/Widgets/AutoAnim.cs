@@ -41,10 +41,18 @@ public class AutoAnim : FrameDecoration
     }
 
     /// <summary>The next sprite to show.</summary>
-    public int Index => _index;
+    public int Index
+    {
+        get => _index;
+        set => _index = value;
+    }
 
     /// <summary>The fill mode's amount; may pass 1 by one step before it wraps to 0.02.</summary>
-    public float Progress => _progress;
+    public float Progress
+    {
+        get => _progress;
+        set => _progress = value;
+    }
 
     /// <summary>Engine time of the last step.</summary>
     public float LastTime => _lastTime;
