@@ -17,6 +17,8 @@ public static class ServiceSetup
         services.AddSingleton(TimeProvider.System);
         services.AddServiceDb(options);
         services.AddSingleton<PasswordHasher>();
+        services.AddHttpContextAccessor();
+        services.AddScoped<Links>();
         services.AddScoped<Sessions>();
         services.AddScoped<SmsCodes>();
         services.AddScoped<LogonGuard>();

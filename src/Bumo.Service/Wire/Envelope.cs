@@ -1,7 +1,6 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using System.Text.Unicode;
 using Microsoft.AspNetCore.Http.HttpResults;
 
 namespace Bumo.Service.Wire;
@@ -12,11 +11,11 @@ public sealed record Envelope(bool HasError, int ErrorCode, string? Value);
 /// <summary>Builds envelopes. Member names are the app's, verbatim (PascalCase and the odd spellings).</summary>
 public static class Reply
 {
-    /// <summary>Names kept as declared; CJK text unescaped, HTML-significant characters still escaped.</summary>
+    /// <summary>Names kept as declared; text unescaped beyond what JSON needs (replies are never embedded in HTML).</summary>
     public static readonly JsonSerializerOptions Json = new()
     {
         PropertyNamingPolicy = null,
-        Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
     public static Ok<Envelope> Error(int code) => TypedResults.Ok(new Envelope(true, code, null));

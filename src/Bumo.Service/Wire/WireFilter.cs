@@ -13,8 +13,8 @@ internal sealed class WireFilter : IEndpointFilter
     {
         var http = context.HttpContext;
         var rule = http.GetEndpoint()?.Metadata.GetMetadata<WireRule>() ?? new WireRule(false, Caller.NamedUser);
-        var wire = context.Arguments.OfType<WireRequest>().FirstOrDefault();
-        if (wire is null) return Reply.Error(SysCodes.BadParameter);
+        // Handlers that read no field do not take the request; the form is read (once) all the same.
+        var wire = context.Arguments.OfType<WireRequest>().FirstOrDefault() ?? await WireRequest.BindAsync(http, null);
         if (wire.Fault is int fault) return Reply.Error(fault);
         var services = http.RequestServices;
         try

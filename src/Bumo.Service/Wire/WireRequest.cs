@@ -29,7 +29,7 @@ public sealed class WireRequest
     public int UserId { get; internal set; }
 
     /// <summary>Minimal API binding: reads the URL-encoded form within the configured limits.</summary>
-    public static async ValueTask<WireRequest> BindAsync(HttpContext context, ParameterInfo parameter)
+    public static async ValueTask<WireRequest> BindAsync(HttpContext context, ParameterInfo? parameter)
     {
         var request = context.Request;
         if (!request.HasFormContentType || request.ContentType?.StartsWith("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase) != true)
