@@ -48,7 +48,7 @@ public static class AccountApi
             if (rehash)
             {
                 account!.PasswordHash = hasher.Hash(pwd);
-                await db.SaveChangesAsync(ct);
+                await db.WriteAsync(() => db.SaveChangesAsync(ct), ct);
             }
         }
         var a = account!;

@@ -69,14 +69,14 @@ public static class MusicApi
         if (!await db.Music.AnyAsync(m => m.Id == id, ct)) return Reply.Refused(SysCodes.MusicNotFound);
         if (!on)
         {
-            await db.Favorites.Where(f => f.AccountId == user && f.MusicId == id).ExecuteDeleteAsync(ct);
+            await db.WriteAsync(() => db.Favorites.Where(f => f.AccountId == user && f.MusicId == id).ExecuteDeleteAsync(ct), ct);
             return Reply.Success();
         }
         if (await db.Favorites.AnyAsync(f => f.AccountId == user && f.MusicId == id, ct)) return Reply.Success();
         try
         {
             db.Favorites.Add(new Favorite { AccountId = user, MusicId = id });
-            await db.SaveChangesAsync(ct);
+            await db.WriteAsync(() => db.SaveChangesAsync(ct), ct);
         }
         catch (DbUpdateException)
         {

@@ -29,7 +29,7 @@ public static class StatisticsApi
     {
         var record = PracticeRecords.Read(wire, RecordKind.Statistics, "Accruacy", clock.GetUtcNow().ToUnixTimeSeconds());
         db.PracticeRecords.Add(record);
-        await db.SaveChangesAsync(ct);
+        await db.WriteAsync(() => db.SaveChangesAsync(ct), ct);
         return Reply.Success();
     }
 }

@@ -49,7 +49,7 @@ public static class UserApi
             a.ImgHead = rel;
         }
         a.NickName = nick;
-        await db.SaveChangesAsync(ct);
+        await db.WriteAsync(() => db.SaveChangesAsync(ct), ct);
         return Reply.Success(AccountRules.ReplyOf(a, links));
     }
 
@@ -61,8 +61,8 @@ public static class UserApi
         if (row.AccountId == wire.UserId) return Reply.Success();
         long now = clock.GetUtcNow().ToUnixTimeSeconds();
         // Conditional, so two accounts racing for one code cannot both get it.
-        int taken = await db.BindCodes.Where(x => x.Code == code && x.AccountId == null)
-            .ExecuteUpdateAsync(u => u.SetProperty(x => x.AccountId, wire.UserId).SetProperty(x => x.BoundAt, now), ct);
+        int taken = await db.InTransactionAsync(() => db.BindCodes.Where(x => x.Code == code && x.AccountId == null)
+            .ExecuteUpdateAsync(u => u.SetProperty(x => x.AccountId, wire.UserId).SetProperty(x => x.BoundAt, now), ct), ct);
         return taken == 1 ? Reply.Success() : Reply.Refused(SysCodes.BindCodeInvalid);
     }
 

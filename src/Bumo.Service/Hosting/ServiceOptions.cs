@@ -23,6 +23,12 @@ public sealed class ServiceOptions
     /// <summary>Required for PostgreSQL; for SQLite it replaces the file in <see cref="DataDir"/>.</summary>
     public string? ConnectionString { get; set; }
 
+    /// <summary>
+    /// SQLite flushes every commit to disk before the reply (synchronous=FULL). Off, a power cut may
+    /// lose the last commits (never the file); about three times the write rate under load.
+    /// </summary>
+    public bool SqliteDurableCommits { get; set; } = true;
+
     /// <summary>Folder served under /media/ (thumb/, audio/, score/). Default: the media shipped with the service.</summary>
     public string? MediaDir { get; set; }
 

@@ -45,6 +45,8 @@ public static class ServiceSetup
         if (options.RateLimitPerSecond > 0) app.UseRateLimiter();
         app.MapMedia(options);
         app.MapPages();
+        // For load balancers and the benchmark's baseline: the same pipeline with no work behind it.
+        app.MapGet("/health", () => TypedResults.Text("ok"));
         var api = app.MapGroup("/api_v2").AddEndpointFilter<WireFilter>();
         InitApi.Map(api);
         AccountApi.Map(api.MapGroup("/account"));

@@ -19,7 +19,11 @@ internal static class DatabaseSetup
         else
         {
             var cs = SqliteConnection(options);
-            services.AddDbContextPool<ServiceDb, SqliteServiceDb>(b => b.UseSqlite(cs));
+            services.AddDbContextPool<ServiceDb, SqliteServiceDb>(b =>
+            {
+                b.UseSqlite(cs);
+                if (!options.SqliteDurableCommits) b.AddInterceptors(new SqliteRelaxedCommits());
+            });
         }
         return services;
     }

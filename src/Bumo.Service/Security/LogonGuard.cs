@@ -54,7 +54,7 @@ public sealed class LogonGuard(ServiceDb db, TimeProvider clock)
         }, ct);
 
     public Task SucceededAsync(string mobile, CancellationToken ct) =>
-        db.LogonThrottles.Where(x => x.Mobile == mobile).ExecuteDeleteAsync(ct);
+        db.WriteAsync(() => db.LogonThrottles.Where(x => x.Mobile == mobile).ExecuteDeleteAsync(ct), ct);
 
     /// <summary>Seconds to wait after the n-th failure in a row (n above the free ones): 1, 2, 4, ... up to <see cref="MaxWait"/>.</summary>
     public static long WaitFor(int failures) => Math.Min(MaxWait, 1L << Math.Min(20, failures - FreeFailures - 1));

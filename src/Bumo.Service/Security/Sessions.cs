@@ -45,7 +45,7 @@ public sealed class Sessions(ServiceDb db, ServiceOptions options, TimeProvider 
     }
 
     /// <summary>Logs the device on as the account without handing out a token (registration: the app keeps the typed password).</summary>
-    public async Task StartSessionAsync(int accountId, string deviceId, CancellationToken ct)
+    public Task StartSessionAsync(int accountId, string deviceId, CancellationToken ct) => db.WriteAsync(async () =>
     {
         long now = Now;
         await db.Sessions.Where(x => x.DeviceId == deviceId).ExecuteDeleteAsync(ct);
@@ -55,7 +55,7 @@ public sealed class Sessions(ServiceDb db, ServiceOptions options, TimeProvider 
             ExpiresAt = now + options.SessionLifetimeDays * 86400L,
         });
         await db.SaveChangesAsync(ct);
-    }
+    }, ct);
 
     /// <summary>The account of a live token issued to this device; null otherwise.</summary>
     public Task<int?> TokenOwnerAsync(string token, string deviceId, CancellationToken ct)
@@ -68,16 +68,16 @@ public sealed class Sessions(ServiceDb db, ServiceOptions options, TimeProvider 
     }
 
     /// <summary>Ends the device's session and revokes the token it holds for the account.</summary>
-    public async Task LogOutAsync(int accountId, string deviceId, CancellationToken ct)
+    public Task LogOutAsync(int accountId, string deviceId, CancellationToken ct) => db.WriteAsync(async () =>
     {
         await db.Sessions.Where(x => x.DeviceId == deviceId && x.AccountId == accountId).ExecuteDeleteAsync(ct);
         await db.Tokens.Where(x => x.DeviceId == deviceId && x.AccountId == accountId).ExecuteDeleteAsync(ct);
-    }
+    }, ct);
 
     /// <summary>Ends every session and revokes every token of the account (password reset).</summary>
-    public async Task RevokeAllAsync(int accountId, CancellationToken ct)
+    public Task RevokeAllAsync(int accountId, CancellationToken ct) => db.WriteAsync(async () =>
     {
         await db.Sessions.Where(x => x.AccountId == accountId).ExecuteDeleteAsync(ct);
         await db.Tokens.Where(x => x.AccountId == accountId).ExecuteDeleteAsync(ct);
-    }
+    }, ct);
 }

@@ -50,7 +50,7 @@ public sealed class SmsCodes(ServiceDb db, ISmsSender sender, TimeProvider clock
         catch (Exception e) when (e is not OperationCanceledException)
         {
             log.LogWarning("SMS to a number failed: {Reason}", e.Message);
-            await db.SmsCodes.Where(x => x.Id == row.Id).ExecuteUpdateAsync(u => u.SetProperty(x => x.State, SmsCodeState.Replaced), ct);
+            await db.WriteAsync(() => db.SmsCodes.Where(x => x.Id == row.Id).ExecuteUpdateAsync(u => u.SetProperty(x => x.State, SmsCodeState.Replaced), ct), ct);
             throw new WireFault(SysCodes.SmsSendFailed);
         }
         return code;
@@ -78,14 +78,14 @@ public sealed class SmsCodes(ServiceDb db, ISmsSender sender, TimeProvider clock
         if (!right || row.Purpose != purpose)
         {
             // Counted in the statement itself, so racing wrong tries cannot slip past the limit.
-            await db.SmsCodes.Where(x => x.Id == row.Id && x.State == SmsCodeState.Active)
+            await db.WriteAsync(() => db.SmsCodes.Where(x => x.Id == row.Id && x.State == SmsCodeState.Active)
                 .ExecuteUpdateAsync(u => u.SetProperty(x => x.Tries, x => x.Tries + 1)
-                    .SetProperty(x => x.State, x => x.Tries + 1 >= MaxTries ? SmsCodeState.Exhausted : SmsCodeState.Active), ct);
+                    .SetProperty(x => x.State, x => x.Tries + 1 >= MaxTries ? SmsCodeState.Exhausted : SmsCodeState.Active), ct), ct);
             throw new WireFault(row.Tries + 1 >= MaxTries ? SysCodes.SmsTooManyTries : SysCodes.SmsCodeWrong);
         }
         // Conditional, so two requests racing with the same code cannot both spend it.
-        int spent = await db.SmsCodes.Where(x => x.Id == row.Id && x.State == SmsCodeState.Active)
-            .ExecuteUpdateAsync(u => u.SetProperty(x => x.State, SmsCodeState.Used), ct);
+        int spent = await db.InTransactionAsync(() => db.SmsCodes.Where(x => x.Id == row.Id && x.State == SmsCodeState.Active)
+            .ExecuteUpdateAsync(u => u.SetProperty(x => x.State, SmsCodeState.Used), ct), ct);
         if (spent != 1) throw new WireFault(SysCodes.SmsCodeUsed);
     }
 
