@@ -1,6 +1,8 @@
 using Bumo.Pad.Protocol;
 using Bumo.Pad.Rhythm;
+using Bumo.Pad.Sound;
 using Stage;
+using Stage.Audio;
 using Stage.Ble;
 
 namespace Bumo.Pad;
@@ -21,6 +23,9 @@ public sealed class VirtualPad : VirtualPeripheral, ILoopSystem
     private long _strikeSeq;
     private int _classStrokes;
     private double _lastClassStroke = double.NaN;
+    private ClickTrack? _clickSound;
+    private double _startTime;
+    private long _startFrame;
 
     public VirtualPad(Engine engine, IPadClock? clock = null, string name = DefaultName)
         : base(name, [CreateService()])
@@ -29,6 +34,19 @@ public sealed class VirtualPad : VirtualPeripheral, ILoopSystem
         _clock = clock ?? new EngineClock(engine);
         AdvertisedServices = [PadProtocol.ServiceUuid];
         engine.AddSystem(LoopPhase.Input, this);
+        Metronome.BeatLaidOut += ScheduleClick;
+    }
+
+    /// <summary>The metronome's sound in the engine's mix; null plays none. Setting it adds it to the mixer.</summary>
+    public ClickTrack? ClickSound
+    {
+        get => _clickSound;
+        set
+        {
+            if (_clickSound is not null) Engine.Audio.RemoveGenerator(_clickSound);
+            _clickSound = value;
+            if (value is not null) Engine.Audio.AddGenerator(value);
+        }
     }
 
     public Engine Engine { get; }
@@ -88,6 +106,7 @@ public sealed class VirtualPad : VirtualPeripheral, ILoopSystem
         Advertising = on;
         if (on) return;
         Metronome.Stop();
+        _clickSound?.Cancel();
         MetronomeMode = ClassMode = false;
         _pendingStrikes.Clear();
         DropConnection();
@@ -113,7 +132,9 @@ public sealed class VirtualPad : VirtualPeripheral, ILoopSystem
     protected override void OnDisconnected(SimulatedCentral central)
     {
         // Like the device: losing the phone stops the practice.
-        if (ConnectedCentrals.Count == 0) Metronome.Stop();
+        if (ConnectedCentrals.Count > 0) return;
+        Metronome.Stop();
+        _clickSound?.Cancel();
     }
 
     private void ApplyControl(byte control)
@@ -124,10 +145,23 @@ public sealed class VirtualPad : VirtualPeripheral, ILoopSystem
             case PadProtocol.ClassModeStop: ClassMode = false; break;
             case PadProtocol.MetronomeEnter: MetronomeMode = true; ClassMode = false; break;
             case PadProtocol.MetronomeExit: MetronomeMode = false; Metronome.Stop(); break;
-            case PadProtocol.MetronomeStart: MetronomeMode = true; ClassMode = false; Metronome.Start(_clock.Now); break;
+            case PadProtocol.MetronomeStart: MetronomeMode = true; ClassMode = false; StartMetronome(); break;
             case PadProtocol.MetronomeStop: Metronome.Stop(); break;
         }
+        if (!Metronome.Running) _clickSound?.Cancel();
     }
+
+    private void StartMetronome()
+    {
+        _clickSound?.Cancel();
+        _startTime = _clock.Now;
+        // Clicks are placed on the mixer's frame grid from here, so their spacing is exact.
+        _startFrame = Engine.Audio.FramesMixed;
+        Metronome.Start(_startTime);
+    }
+
+    private void ScheduleClick(double beatStart, int beatNumber) =>
+        _clickSound?.Schedule(_startFrame + (long)Math.Round((beatStart - _startTime) * AudioMixer.SampleRate), beatNumber == 1);
 
     void ILoopSystem.Run(Engine engine)
     {

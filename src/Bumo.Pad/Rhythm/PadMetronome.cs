@@ -30,6 +30,9 @@ public sealed class PadMetronome
     public int Early { get; private set; }
     public int Miss { get; private set; }
 
+    /// <summary>A beat was laid out, about a beat before it starts: its start time and number within the bar.</summary>
+    public event Action<double, int>? BeatLaidOut;
+
     /// <summary>Seconds of one beat at the current tempo.</summary>
     public double BeatLength => 60.0 / Bpm;
 
@@ -147,6 +150,7 @@ public sealed class PadMetronome
             _beats.Add(beat);
             _beatIndex++;
             _nextBeatStart += length;
+            BeatLaidOut?.Invoke(beat.Start, beat.Number);
         }
     }
 

@@ -29,6 +29,7 @@ public sealed partial class AudioMixer
             output = output[..(frames * ChannelCount)];
             foreach (var voice in _voices)
                 if (voice.State == (int)VoiceState.Playing) MixVoice(voice, output, frames);
+            RenderGenerators(output, Interlocked.Read(ref _framesMixed));
             var master = Volatile.Read(ref _volume);
             for (var i = 0; i < output.Length; i++) output[i] = Math.Clamp(output[i] * master, -1f, 1f);
             Interlocked.Add(ref _framesMixed, frames);
