@@ -70,7 +70,7 @@ public abstract class UIFormBase : OrvComponent
         if (!DisableUILayer && !_inLayer)
         {
             _inLayer = true;
-            GameEntry.UI.SetSortingOrder(this, true);
+            GameEntry.UI?.SetSortingOrder(this, true);
         }
         OnOpen(userData);
     }
@@ -81,7 +81,7 @@ public abstract class UIFormBase : OrvComponent
         if (!DisableUILayer && _inLayer)
         {
             _inLayer = false;
-            GameEntry.UI.SetSortingOrder(this, false);
+            GameEntry.UI?.SetSortingOrder(this, false);
         }
         OnClose();
     }
@@ -101,7 +101,7 @@ public abstract class UIFormBase : OrvComponent
         if (string.Equals(go.Name, "BtnClose", StringComparison.OrdinalIgnoreCase))
         {
             GameEntry.Audio?.PlayEFM(SoundId.BtnClose);
-            GameEntry.UI.CloseUIForm(this);
+            GameEntry.UI?.CloseUIForm(this);
         }
         else
         {
