@@ -13,7 +13,17 @@ public sealed class AudioComponent : OrvBaseComponent
         AudioManager = new AudioManager(Transform);
     }
 
+    /// <summary>Plays the effect of <paramref name="id"/> from the Sys_Sound table; a stand-in until the audio layer lands.</summary>
+    public void PlayEFM(int id) { }
+
     public override void ShutDown() { }
+}
+
+/// <summary>Sound ids (row keys of Sys_Sound) the forms use; a stand-in until the audio layer lands.</summary>
+public static class SoundId
+{
+    public const int BtnClick = 1001;
+    public const int BtnClose = 1002;
 }
 
 /// <summary>Plays background music and sound effects under <see cref="Root"/>.</summary>
