@@ -133,6 +133,7 @@ public class TextLayoutTests
         layout.Update(text, settings, new Vector2(120, 60), Fonts);
         var version = layout.Version;
         var same = new string(text.AsSpan()); // equal but not the same instance
+        layout.Update(same, settings, new Vector2(120, 60), Fonts); // first comparison: the runtime makes its comparers
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         var changed = false;
