@@ -19,6 +19,7 @@ internal static class HostLoop
         host.Engine.Log.AddSink(new ConsoleLogSink(output == Console.Out ? null : output));
         host.Engine.Log.AddSink(logFile);
         host.Assets.Registry.RegisterAssembly(typeof(OrvFramework.GameEntry).Assembly);
+        if (options.Font is { } font) host.Engine.Fonts.UseFont(font, host.Assets);
         var pad = DeviceWiring.Install(host, options.Device);
         PadCommands.Register(ScenarioCommands.Registry, () => pad);
         configure?.Invoke(host);
@@ -27,8 +28,8 @@ internal static class HostLoop
             error.WriteLine("Bumo.Desktop: " + problem);
             return DesktopApp.UsageError;
         }
-        // The pad's strip sits beside the phone screen in the window; headless runs play it by script.
-        if (pad is not null && host is not HeadlessHost) PadPanel.Create(pad);
+        // The pad's strip sits beside the app in the window; headless runs and other scenes go without it.
+        if (DesktopApp.ShowsPadPanel(options) && host is not HeadlessHost) PadPanel.Create(pad!);
 
         ScenarioRunner? runner = null;
         if (options.Script is { } scriptPath)
