@@ -61,7 +61,7 @@ public abstract class PracticeChoiceForm : UIFormBase
     /// <summary>Takes the choices from the session cache and shows them (slider, tempo text, tabs).</summary>
     protected void LoadChoices()
     {
-        var cache = GameEntry.Data.Cache;
+        if (GameEntry.Data?.Cache is not { } cache) return;
         mMeter = cache.Meter;
         mNote = cache.Note;
         mBpm = cache.Bpm;

@@ -34,9 +34,10 @@ public sealed class UIBluetoothForm : UIFormBase
 
     protected override void OnOpen(object? userData)
     {
+        // A template opened outside the app (an asset check) has no link to show.
+        if (GameEntry.Bluetooth is not { } link) return;
         ChildDespawn(transView);
         Listen(true);
-        var link = GameEntry.Bluetooth;
         if (!link.IsConnected)
         {
             ShowSearching();

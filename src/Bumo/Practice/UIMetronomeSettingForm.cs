@@ -21,20 +21,20 @@ public sealed class UIMetronomeSettingForm : PracticeChoiceForm
 
     protected override void OnOpen(object? userData)
     {
-        var cache = GameEntry.Data.Cache;
+        if (GameEntry.Data?.Cache is not { } cache || GameEntry.Event is not { } events) return;
         (tmpMeter, tmpNote, tmpBpm) = (cache.Meter, cache.Note, cache.Bpm);
         LoadChoices();
         if (_listening) return;
         _listening = true;
-        GameEntry.Event.BluetoothEvent.AddEventListener((ushort)BLEMessage.SettingMetronomeFrame, MetronomeSetting);
-        GameEntry.Event.BluetoothEvent.AddEventListener((ushort)BLEMessage.ControlFrame, MetronomeCtrl);
+        events.BluetoothEvent.AddEventListener((ushort)BLEMessage.SettingMetronomeFrame, MetronomeSetting);
+        events.BluetoothEvent.AddEventListener((ushort)BLEMessage.ControlFrame, MetronomeCtrl);
     }
 
     protected override void OnClose() => StopListening();
 
     protected override void OnBeforeDestroy() => StopListening();
 
-    protected override void OnChoiceChanged() => GameEntry.Bluetooth.MetronomeSet(mMeter, mNote, mBpm, null, true);
+    protected override void OnChoiceChanged() => GameEntry.Bluetooth?.MetronomeSet(mMeter, mNote, mBpm, null, true);
 
     protected override void OnBtnClick(SceneObject go)
     {
