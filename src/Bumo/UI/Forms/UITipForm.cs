@@ -29,7 +29,7 @@ public sealed class UITipForm : UIFormBase
     {
         base.OnOpen(userData);
         var bag = userData as BaseParams;
-        FormText.Write(txtContent, bag?.StringParam1);
+        txtContent.SetText(bag?.StringParam1);
         FitPill();
         onComplete = bag?.ActionParam1;
         StopTimer();
