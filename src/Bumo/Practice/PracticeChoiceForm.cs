@@ -72,7 +72,7 @@ public abstract class PracticeChoiceForm : UIFormBase
     protected void ShowValues(Meter meter, Note note, int bpm)
     {
         if (SlBpm) SlBpm!.Value = bpm / BpmStep;
-        FormText.Write(TxtBpm, bpm.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        TxtBpm.SetText(bpm.ToString(System.Globalization.CultureInfo.InvariantCulture));
         SelectTab(TCMeter, (int)meter);
         SelectTab(TCNote, (int)note);
     }
@@ -99,7 +99,7 @@ public abstract class PracticeChoiceForm : UIFormBase
     private void OnSlider(float value)
     {
         mBpm = (int)value * BpmStep;
-        FormText.Write(TxtBpm, mBpm.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        TxtBpm.SetText(mBpm.ToString(System.Globalization.CultureInfo.InvariantCulture));
         OnChoiceChanged();
     }
 

@@ -124,7 +124,7 @@ public sealed class UIBluetoothForm : UIFormBase
     private void ShowConnected(string name, string address)
     {
         SetState(searching: false);
-        FormText.Write(txtEquip, name + ":" + address);
+        txtEquip.SetText(name + ":" + address);
     }
 
     private void SetState(bool searching)

@@ -24,7 +24,7 @@ public sealed class UIEquipItem : UIItemBase
         mName = name;
         mAddress = address;
         callback = action;
-        FormText.Write(TxtName, name + ":" + address);
+        TxtName.SetText(name + ":" + address);
     }
 
     protected override void OnBtnClick(SceneObject go)
