@@ -1,0 +1,72 @@
+using SkiaSharp;
+
+namespace Stage.Text;
+
+/// <summary>
+/// One typeface in a <see cref="FontLibrary"/> with its metrics per unit of font size (multiply by
+/// the font size for units). Advances are linear (unhinted) so a layout is the same at any scale.
+/// </summary>
+public sealed class FontFace
+{
+    // Metrics are read at a comfortable size and scaled down: exact for linear metrics.
+    private const float MeasureSize = 256f;
+    private readonly SKFont _measure;
+
+    internal FontFace(SKTypeface typeface, int index, string source)
+    {
+        Typeface = typeface;
+        Index = index;
+        Source = source;
+        _measure = new SKFont(typeface, MeasureSize) { LinearMetrics = true, Subpixel = true, Hinting = SKFontHinting.None };
+        var m = _measure.Metrics;
+        Ascent = -m.Ascent / MeasureSize;
+        Descent = m.Descent / MeasureSize;
+        Leading = Math.Max(0f, m.Leading / MeasureSize);
+    }
+
+    /// <summary>Position of this face in its library; glyph references carry it.</summary>
+    public int Index { get; }
+
+    public string FamilyName => Typeface.FamilyName;
+
+    /// <summary>Where the face came from: a file path, an asset path or "system".</summary>
+    public string Source { get; }
+
+    /// <summary>Height above the baseline, per unit of font size, positive.</summary>
+    public float Ascent { get; }
+
+    /// <summary>Depth below the baseline, per unit of font size, positive.</summary>
+    public float Descent { get; }
+
+    /// <summary>Extra gap between lines, per unit of font size.</summary>
+    public float Leading { get; }
+
+    /// <summary>Baseline to baseline distance at line spacing 1, per unit of font size.</summary>
+    public float LineHeight => Ascent + Descent + Leading;
+
+    internal SKTypeface Typeface { get; }
+
+    /// <summary>The glyph id for <paramref name="codePoint"/>; 0 when the face lacks it.</summary>
+    internal ushort GlyphFor(int codePoint) => _measure.GetGlyph(codePoint);
+
+    /// <summary>The advance of <paramref name="glyph"/> per unit of font size.</summary>
+    internal float AdvanceOf(ushort glyph)
+    {
+        ReadOnlySpan<ushort> glyphs = [glyph];
+        Span<float> widths = stackalloc float[1];
+        _measure.GetGlyphWidths(glyphs, widths, Span<SKRect>.Empty, null);
+        return widths[0] / MeasureSize;
+    }
+
+    public override string ToString() => $"{FamilyName} ({Source})";
+}
+
+/// <summary>
+/// A resolved character: the face and glyph that draw it and its advance per unit of font size.
+/// <see cref="Missing"/> marks a character no face has (drawn as the main face's box, still measured).
+/// </summary>
+public readonly record struct GlyphRef(int Face, ushort Glyph, float Advance, bool Missing = false)
+{
+    /// <summary>False for what draws nothing (control characters); the missing box is drawn.</summary>
+    public bool IsVisible => Glyph != 0 || Missing;
+}
