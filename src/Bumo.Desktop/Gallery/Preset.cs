@@ -9,10 +9,10 @@ namespace Bumo.Desktop.Gallery;
 /// <summary>
 /// Sets, on one instance of a style template, what the nesting file cannot reach (a nested node
 /// overrides only the instance root's own values): the texts of the parts named Label (or the
-/// instance's own text, for the text styles), Caption and Placeholder, the sprite of the Icon, a toggle's state, whether the control takes input, an input
-/// field's content type and text, a slider's range and value, a progress bar's part done. Unset
-/// values keep the template's. Applied in Awake, before anything starts, so toggle groups see the
-/// state it gives.
+/// instance's own text, for the text styles), Caption and Placeholder, the sprite of the Icon, a
+/// toggle's state, an input field's content type and text, a slider's range and value, a progress
+/// bar's part done. Unset values keep the template's. Applied in Awake, before anything starts,
+/// so toggle groups see the state it gives. (To disable a control, put a canvas group on it.)
 /// </summary>
 public sealed class Preset : Behaviour
 {
@@ -25,8 +25,6 @@ public sealed class Preset : Behaviour
     public Sprite? Icon { get; set; }
 
     public bool? IsOn { get; set; }
-
-    public bool? Interactable { get; set; }
 
     public ContentType? ContentType { get; set; }
 
@@ -48,7 +46,6 @@ public sealed class Preset : Behaviour
         SetText("Placeholder", Placeholder);
         if (Icon is not null && Part<Image>("Icon") is { } icon) icon.Sprite = Icon;
         if (IsOn is { } on && GetComponent<Toggle>() is { } toggle) toggle.SetIsOnWithoutNotify(on);
-        if (Interactable is { } interactable && GetComponent<Selectable>() is { } control) control.Interactable = interactable;
         if (GetComponent<InputField>() is { } input)
         {
             if (ContentType is { } type) input.ContentType = type;
