@@ -71,7 +71,7 @@ public static class DesktopApp
         RaylibHost host;
         try
         {
-            host = RaylibHost.Open(HostOptionsFor(options));
+            host = RaylibHost.Open(HostOptionsFor(options), WindowFor(options));
         }
         catch (WindowUnavailableException e)
         {
@@ -79,6 +79,18 @@ public static class DesktopApp
             return NoWindow;
         }
         using (host) return HostLoop.Run(host, options, output, error, configure, _ => host.Step());
+    }
+
+    /// <summary>True when the app runs with the virtual pad, whose strip then sits beside it.</summary>
+    internal static bool ShowsPadPanel(DesktopOptions options) => options.Scene is null && options.Device != "bluez";
+
+    /// <summary>The phone screen, widened by the virtual pad's strip when the pad is on.</summary>
+    private static WindowOptions WindowFor(DesktopOptions options)
+    {
+        var phone = new WindowOptions();
+        if (!ShowsPadPanel(options)) return phone;
+        var strip = (int)Math.Round(Bumo.Pad.Panel.PadPanel.ReferenceWidth * phone.Height / 1280.0);
+        return phone with { Width = phone.Width + strip };
     }
 
     // The program always names its data folder, so the headless host never falls back to a temporary one.

@@ -1,4 +1,5 @@
 using Bumo.Desktop.Options;
+using Bumo.Pad.Panel;
 using Stage;
 using Stage.Hosts;
 using Stage.Scripting;
@@ -19,6 +20,7 @@ internal static class HostLoop
         host.Engine.Log.AddSink(logFile);
         host.Assets.Registry.RegisterAssembly(typeof(OrvFramework.GameEntry).Assembly);
         host.Assets.Registry.RegisterAssembly(typeof(HostLoop).Assembly);
+        if (options.Font is { } font) host.Engine.Fonts.UseFont(font, host.Assets);
         var pad = DeviceWiring.Install(host, options.Device);
         PadCommands.Register(ScenarioCommands.Registry, () => pad);
         configure?.Invoke(host);
@@ -27,6 +29,8 @@ internal static class HostLoop
             error.WriteLine("Bumo.Desktop: " + problem);
             return DesktopApp.UsageError;
         }
+        // The pad's strip sits beside the app in the window; headless runs and other scenes go without it.
+        if (DesktopApp.ShowsPadPanel(options) && host is not HeadlessHost) PadPanel.Create(pad!);
 
         ScenarioRunner? runner = null;
         if (options.Script is { } scriptPath)

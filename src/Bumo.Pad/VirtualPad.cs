@@ -35,6 +35,7 @@ public sealed class VirtualPad : VirtualPeripheral, ILoopSystem
         AdvertisedServices = [PadProtocol.ServiceUuid];
         engine.AddSystem(LoopPhase.Input, this);
         Metronome.BeatLaidOut += ScheduleClick;
+        ClickSound = new ClickTrack(ClickSynth.Create(accent: true), ClickSynth.Create(accent: false));
     }
 
     /// <summary>The metronome's sound in the engine's mix; null plays none. Setting it adds it to the mixer.</summary>

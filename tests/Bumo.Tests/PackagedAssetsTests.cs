@@ -1,4 +1,5 @@
 using Stage;
+using Stage.Art;
 using Stage.Templates;
 
 namespace OrvFramework.Tests;
@@ -12,7 +13,8 @@ public sealed class PackagedAssetsTests
         foreach (var file in Directory.EnumerateFiles(AppHarness.AssetsDir, "*.yaml", SearchOption.AllDirectories).Order())
         {
             var path = Path.GetRelativePath(AppHarness.AssetsDir, file).Replace('\\', '/');
-            if (path != AppHarness.BuildListPath) data.Add(path);
+            // Sprite sidecars are YAML too, but belong to their images (see Art/SpriteArtTests).
+            if (path != AppHarness.BuildListPath && !path.EndsWith(StageArt.SidecarSuffix, StringComparison.Ordinal)) data.Add(path);
         }
         return data;
     }

@@ -105,35 +105,12 @@ public static class TableBaker
     }
 
     /// <summary>What differs between <paramref name="baked"/> and the files in <paramref name="outputDir"/>: missing, changed and stale files.</summary>
-    public static List<string> Compare(IReadOnlyDictionary<string, byte[]> baked, string outputDir)
-    {
-        var differences = new List<string>();
-        foreach (var (name, bytes) in baked)
-        {
-            var path = TablePath(outputDir, name);
-            if (!File.Exists(path)) differences.Add($"{name}{TableExtension}: missing");
-            else if (!File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes)) differences.Add($"{name}{TableExtension}: differs from its source");
-        }
-        foreach (var name in Existing(outputDir))
-            if (!baked.ContainsKey(name)) differences.Add($"{name}{TableExtension}: has no source");
-        return differences;
-    }
+    public static List<string> Compare(IReadOnlyDictionary<string, byte[]> baked, string outputDir) =>
+        BakedFiles.Compare(WithExtension(baked), outputDir, TableExtension);
 
     /// <summary>Writes the files that differ and deletes table files without a source; returns what changed.</summary>
-    public static List<string> Write(IReadOnlyDictionary<string, byte[]> baked, string outputDir)
-    {
-        var changes = Compare(baked, outputDir);
-        foreach (var (name, bytes) in baked)
-        {
-            var path = TablePath(outputDir, name);
-            if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes)) continue;
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(path, bytes);
-        }
-        foreach (var name in Existing(outputDir).Where(n => !baked.ContainsKey(n)).ToList())
-            File.Delete(TablePath(outputDir, name));
-        return changes;
-    }
+    public static List<string> Write(IReadOnlyDictionary<string, byte[]> baked, string outputDir) =>
+        BakedFiles.Write(WithExtension(baked), outputDir, TableExtension);
 
     /// <summary>The folder holding <c>Bumo.slnx</c> at or above <paramref name="start"/>, or null.</summary>
     public static string? FindRepositoryRoot(string start)
@@ -143,11 +120,6 @@ public static class TableBaker
         return null;
     }
 
-    private static string TablePath(string outputDir, string name) => Path.Combine(outputDir, name + TableExtension);
-
-    private static IEnumerable<string> Existing(string outputDir) =>
-        Directory.Exists(outputDir)
-            ? Directory.EnumerateFiles(outputDir, "*" + TableExtension, SearchOption.AllDirectories)
-                .Select(f => Path.GetRelativePath(outputDir, f).Replace(Path.DirectorySeparatorChar, '/')[..^TableExtension.Length])
-            : [];
+    private static Dictionary<string, byte[]> WithExtension(IReadOnlyDictionary<string, byte[]> baked) =>
+        baked.ToDictionary(t => t.Key + TableExtension, t => t.Value, StringComparer.Ordinal);
 }

@@ -49,7 +49,7 @@ internal static partial class TableChecks
         CheckLanguages(baked, problems);
     }
 
-    private static T? Read<T, TRow>(IReadOnlyDictionary<string, byte[]> baked, string name, DataTableDBModelBase<T, TRow> model, List<string> problems)
+    internal static T? Read<T, TRow>(IReadOnlyDictionary<string, byte[]> baked, string name, DataTableDBModelBase<T, TRow> model, List<string> problems)
         where T : DataTableDBModelBase<T, TRow>
         where TRow : DataTableEntityBase
     {

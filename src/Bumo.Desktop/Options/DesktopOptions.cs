@@ -32,6 +32,9 @@ public sealed record DesktopOptions
     /// <summary>Folder of the packaged assets; null means "Assets" next to the program.</summary>
     public string? AssetsDir { get; init; }
 
+    /// <summary>A font file (or an asset path) for all text; null uses a system font for every character.</summary>
+    public string? Font { get; init; }
+
     public bool ShowHelp { get; init; }
 
     /// <summary>Print the app version (the launch scene's) and exit.</summary>
@@ -49,6 +52,7 @@ public sealed record DesktopOptions
           --after SECONDS            ... this long after start (default 1)
           --scene NAME|PATH          open a scene or template instead of the app
           --assets DIR               folder of the packaged assets
+          --font FILE                the font for all text (default: system fonts, per character)
           --version                  print the app version and exit
           --help                     show this text
         The same keys are read from BUMO_* variables (BUMO_DATA_DIR, BUMO_SERVICE, ...) and from

@@ -7,7 +7,7 @@ namespace Bumo.Desktop.Options;
 public static class OptionsParser
 {
     private static readonly string[] _keys =
-        ["headless", "data-dir", "service", "device", "quit-after", "script", "screenshot", "after", "scene", "assets"];
+        ["headless", "data-dir", "service", "device", "quit-after", "script", "screenshot", "after", "scene", "assets", "font"];
 
     /// <summary>Command line over environment over bumo.json (found in the data folder the first two name, else the default one).</summary>
     public static DesktopOptions Parse(string[] args, IReadOnlyDictionary<string, string> environment, Func<string?, string> resolveDataDir)
@@ -116,6 +116,7 @@ public static class OptionsParser
             ScreenshotAfter = Get("after") is { } a ? Seconds(a, "after") : 1,
             Scene = Get("scene"),
             AssetsDir = Get("assets"),
+            Font = Get("font"),
         };
     }
 

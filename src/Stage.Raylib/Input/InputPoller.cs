@@ -12,6 +12,9 @@ internal interface IRawInput
 
     bool IsKeyDown(int windowKey);
 
+    /// <summary>True when the OS repeated the held key since the last poll.</summary>
+    bool IsKeyRepeated(int windowKey);
+
     /// <summary>The next typed character (a Unicode code point); 0 when none is left.</summary>
     int NextChar();
 
@@ -58,6 +61,9 @@ internal sealed class InputPoller(IRawInput raw)
         for (var i = 0; i < KeyMap.Pairs.Length; i++)
         {
             var down = raw.IsKeyDown((int)KeyMap.Pairs[i].Window);
+            // A repeat of a held key is another key-down, so held backspace and arrows keep editing.
+            if (down && _keyHeld[i] && raw.IsKeyRepeated((int)KeyMap.Pairs[i].Window))
+                input.Enqueue(new KeyInput(KeyMap.Pairs[i].Engine, true));
             if (down == _keyHeld[i]) continue;
             _keyHeld[i] = down;
             input.Enqueue(new KeyInput(KeyMap.Pairs[i].Engine, down));

@@ -12,6 +12,8 @@ internal sealed class RaylibRawInput : IRawInput
 
     public bool IsKeyDown(int windowKey) => RL.IsKeyDown((KeyboardKey)windowKey);
 
+    public bool IsKeyRepeated(int windowKey) => RL.IsKeyPressedRepeat((KeyboardKey)windowKey);
+
     public int NextChar() => RL.GetCharPressed();
 
     public Vector2 PointerPosition => RL.GetMousePosition();

@@ -32,8 +32,15 @@ public readonly struct Color : IEquatable<Color>
     public static bool TryParseHex(string? hex, out Color color)
     {
         color = default;
-        if (hex is null || hex.Length is not (7 or 9) || hex[0] != '#') return false;
-        if (!uint.TryParse(hex.AsSpan(1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var v)) return false;
+        return hex is not null && TryParseHex(hex.AsSpan(), out color);
+    }
+
+    /// <summary>Parses "#rrggbb" or "#rrggbbaa" from a span, allocating nothing; false for anything else.</summary>
+    public static bool TryParseHex(ReadOnlySpan<char> hex, out Color color)
+    {
+        color = default;
+        if (hex.Length is not (7 or 9) || hex[0] != '#') return false;
+        if (!uint.TryParse(hex[1..], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var v)) return false;
         if (hex.Length == 7) v = (v << 8) | 0xff;
         color = new Color(((v >> 24) & 0xff) / 255f, ((v >> 16) & 0xff) / 255f, ((v >> 8) & 0xff) / 255f, (v & 0xff) / 255f);
         return true;

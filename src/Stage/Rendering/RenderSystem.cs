@@ -15,14 +15,19 @@ public interface IRenderTarget
     void Present(DrawList drawList);
 }
 
-/// <summary>The size of the screen (the window's drawable area, or the headless screen), in pixels.</summary>
+/// <summary>
+/// The size of the screen (the window's drawable area, or the headless screen), in pixels, and the
+/// part of it the app's canvases fill: all of it unless the host keeps a side strip for itself.
+/// </summary>
 public sealed class ScreenInfo
 {
+    private float _reservedRight;
+
     public int Width { get; private set; } = 720;
 
     public int Height { get; private set; } = 1280;
 
-    /// <summary>Raised after the size changed (window resized).</summary>
+    /// <summary>Raised after the size or the app area changed.</summary>
     public event Action? Resized;
 
     public void SetSize(int width, int height)
@@ -32,6 +37,22 @@ public sealed class ScreenInfo
         Height = Math.Max(1, height);
         Resized?.Invoke();
     }
+
+    /// <summary>Pixels at the right edge kept out of the app area (a host's side panel); 0 for none.</summary>
+    public float ReservedRight
+    {
+        get => _reservedRight;
+        set
+        {
+            var v = Math.Max(0, value);
+            if (v == _reservedRight) return;
+            _reservedRight = v;
+            Resized?.Invoke();
+        }
+    }
+
+    /// <summary>Width of the app area in pixels (the screen less the reserved strip, at least one pixel).</summary>
+    public float AppWidth => Math.Max(1, Width - Math.Min(_reservedRight, Width - 1));
 }
 
 /// <summary>

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Stage.Text;
 
 /// <summary>
@@ -30,37 +28,8 @@ public static class RichTextTags
         if (end < 0) return false;
         var value = s[7..end];
         if (value.Length >= 2 && value[0] is '"' or '\'' && value[^1] == value[0]) value = value[1..^1];
-        if (!TryParseHex(value, out color)) return false;
+        if (!Color.TryParseHex(value, out color)) return false;
         length = end + 1;
         return true;
-    }
-
-    /// <summary>Parses "#rrggbb" (opaque) or "#rrggbbaa" from a span.</summary>
-    public static bool TryParseHex(ReadOnlySpan<char> hex, out Color color)
-    {
-        color = default;
-        if (hex.Length is not (7 or 9) || hex[0] != '#') return false;
-        if (!uint.TryParse(hex[1..], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var v)) return false;
-        if (hex.Length == 7) v = (v << 8) | 0xff;
-        color = new Color(((v >> 24) & 0xff) / 255f, ((v >> 16) & 0xff) / 255f, ((v >> 8) & 0xff) / 255f, (v & 0xff) / 255f);
-        return true;
-    }
-
-    /// <summary><paramref name="text"/> without its colour tags (what a reader sees), for logs and tests.</summary>
-    public static string Strip(string text)
-    {
-        var sb = new System.Text.StringBuilder(text.Length);
-        var depth = 0;
-        for (var i = 0; i < text.Length; i++)
-        {
-            if (text[i] == '<' && TryRead(text, i, out var len, out var closing, out _) && (!closing || depth > 0))
-            {
-                depth += closing ? -1 : 1;
-                i += len - 1;
-                continue;
-            }
-            sb.Append(text[i]);
-        }
-        return sb.ToString();
     }
 }

@@ -111,7 +111,7 @@ public sealed partial class TextLayout
         var width = 0f;
         for (var k = end - 1; k >= _lineStart; k--)
         {
-            if (CharClass.IsSpace(_glyphs[k].Source < _text.Length ? _text[_glyphs[k].Source] : ' ')) continue;
+            if (CharClass.IsSpace(_text[_glyphs[k].Source])) continue;
             width = _glyphs[k].X + _glyphs[k].Advance;
             break;
         }

@@ -5,7 +5,7 @@ namespace Stage.Text;
 /// <summary>What a text does with lines wider than its rect.</summary>
 public enum HorizontalOverflow
 {
-    /// <summary>Lines break to fit the width (Latin at spaces and hyphens, CJK between characters).</summary>
+    /// <summary>Lines break to fit the width (Latin at spaces and hyphens, CJK between characters); a rect of no width does not wrap.</summary>
     Wrap,
     /// <summary>Lines run past the rect; only line breaks in the text start new lines.</summary>
     Overflow,

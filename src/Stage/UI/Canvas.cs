@@ -33,6 +33,9 @@ public sealed class Canvas : Behaviour, IRenderLayer
     /// <summary>For a nested canvas: be a layer of its own with its own sorting order instead of drawing inside its parent.</summary>
     public bool OverrideSorting { get; set; }
 
+    /// <summary>For a root canvas: cover the whole screen rather than the app area (the host's own panels use this).</summary>
+    public bool FullScreen { get; set; }
+
     /// <summary>Reference pixels to screen pixels for a root canvas without a scaler; positive. A scaler overwrites it.</summary>
     public float ScaleFactor
     {
@@ -114,10 +117,13 @@ public sealed class Canvas : Behaviour, IRenderLayer
             return;
         }
         var screen = Engine.Screen;
-        if (GetComponent<CanvasScaler>() is { IsActiveAndEnabled: true } scaler) _scaleFactor = scaler.ComputeScaleFactor(screen.Width, screen.Height);
+        // The app's canvases fill the app area at the left; full-screen ones the whole screen.
+        var width = FullScreen ? screen.Width : screen.AppWidth;
+        var height = (float)screen.Height;
+        if (GetComponent<CanvasScaler>() is { IsActiveAndEnabled: true } scaler) _scaleFactor = scaler.ComputeScaleFactor((int)width, (int)height);
         var s = _scaleFactor;
-        var centre = new Vector3(screen.Width * 0.5f, screen.Height * 0.5f, 0f);
-        var want = new Vector4(screen.Width, screen.Height, s, 0f);
+        var centre = new Vector3(width * 0.5f, height * 0.5f, 0f);
+        var want = new Vector4(width, height, s, 0f);
         if (want == _placed && Vector3.DistanceSquared(rt.Position, centre) < 1e-6f) return;
         _placed = want;
         if (!rt.IgnoreParentRect) rt.IgnoreParentRect = true;
@@ -126,7 +132,7 @@ public sealed class Canvas : Behaviour, IRenderLayer
         var parentScale = parent?.LossyScale ?? Vector3.One;
         rt.Rotation = Quaternion.Identity;
         rt.LocalScale = new Vector3(Div(s, parentScale.X), Div(s, parentScale.Y), 1f);
-        rt.SetPlacement(Vector2.Zero, Vector2.Zero, new Vector2(0.5f), new Vector2(local.X, local.Y), new Vector2(screen.Width / s, screen.Height / s));
+        rt.SetPlacement(Vector2.Zero, Vector2.Zero, new Vector2(0.5f), new Vector2(local.X, local.Y), new Vector2(width / s, height / s));
     }
 
     private void SetLayer(bool layer)

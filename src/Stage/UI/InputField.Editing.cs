@@ -42,6 +42,32 @@ public partial class InputField : IBeginDragHandler, IDragHandler, IPointerClick
                     break;
             }
         }
+        if (_editing) ScrollToCaret();
+    }
+
+    /// <summary>A single line longer than its box scrolls so the caret stays in view.</summary>
+    private void ScrollToCaret()
+    {
+        if (_label is not { } label) return;
+        if (MultiLine)
+        {
+            label.ScrollX = 0;
+            return;
+        }
+        var layout = label.Layout;
+        var width = label.RectTransform.Rect.Width;
+        var line = layout.Lines[0];
+        if (line.Width <= width)
+        {
+            label.ScrollX = 0;
+            return;
+        }
+        var caret = layout.CaretPosition(ShownCaret, out _).X;
+        var scroll = label.ScrollX;
+        if (caret - scroll > width) scroll = caret - width;
+        if (caret - scroll < 0) scroll = caret;
+        // Never scroll past the ends of the text.
+        label.ScrollX = Math.Clamp(scroll, line.X, Math.Max(line.X + line.Width, caret) - width);
     }
 
     public override void OnPointerDown(PointerEventData e)
@@ -142,7 +168,7 @@ public partial class InputField : IBeginDragHandler, IDragHandler, IPointerClick
     {
         if (TextComponent is not { } label || !label.RectTransform.ScreenPointToLocal(screen, out var local)) return null;
         var rect = label.RectTransform.Rect;
-        return FromShown(label.Layout.SourceIndexAt(local - new Vector2(rect.XMin, rect.YMax)));
+        return FromShown(label.Layout.SourceIndexAt(local - new Vector2(rect.XMin - label.ScrollX, rect.YMax)));
     }
 
     /// <summary>A text index as an index into what is shown (a password shows one mask character per character).</summary>

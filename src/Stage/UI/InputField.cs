@@ -210,6 +210,8 @@ public partial class InputField : Selectable, ITextEntry, ITextView, ISelectHand
     private void EndEdit()
     {
         _editing = false;
+        // An input at rest shows the start of its text.
+        if (_label is { } label) label.ScrollX = 0;
         _buffer.MoveTo(_buffer.Caret, extend: false);
         OnEndEdit.Invoke(_buffer.Text);
     }

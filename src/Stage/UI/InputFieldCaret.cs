@@ -13,7 +13,7 @@ internal sealed class InputFieldCaret : Graphic
         if (Field is not { IsFocused: true, TextComponent: { } label } field) return;
         var layout = label.Layout;
         var rect = context.Rect;
-        var origin = new Vector2(rect.XMin, rect.YMax);
+        var origin = new Vector2(rect.XMin - label.ScrollX, rect.YMax);
         if (field.HasSelection)
         {
             var (start, end) = field.ShownSelection;

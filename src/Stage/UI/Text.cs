@@ -116,6 +116,9 @@ public sealed class Text : Graphic, ITextTarget, ILayoutElement
 
     public float FlexibleHeight => -1;
 
+    /// <summary>Units the text is shifted left, clipped to the rect: a single-line input scrolls its text this way.</summary>
+    internal float ScrollX { get; set; }
+
     /// <summary>Layout and alignment vector: X 0 left to 1 right, Y 0 bottom to 1 top.</summary>
     public static Vector2 AlignVector(Alignment a) => new((int)a % 3 * 0.5f, 1f - (int)a / 3 * 0.5f);
 
@@ -131,7 +134,9 @@ public sealed class Text : Graphic, ITextTarget, ILayoutElement
         UpdateLayout(rect.Size);
         var fonts = Fonts;
         _mesh.Update(_layout, fonts.Atlas, context.PixelScale);
-        var origin = new Vector2(rect.XMin, rect.YMax);
+        var origin = new Vector2(rect.XMin - ScrollX, rect.YMax);
+        var clipped = ScrollX != 0f;
+        if (clipped) context.DrawList.PushClip(CanvasDraw.ClipRect(RectTransform, context.DrawList.ScreenHeight));
         // Unrotated text is snapped to whole screen pixels, where its glyph bitmaps are sharp.
         var ox = context.ToScreen(origin);
         var axisAligned = MathF.Abs(context.ToScreen(origin + Vector2.UnitX).Y - ox.Y) < 1e-4f;
@@ -155,6 +160,7 @@ public sealed class Text : Graphic, ITextTarget, ILayoutElement
             context.DrawList.AddRect(q.Texture, RectangleF.FromLTRB(tl.X + snap.X, tl.Y + snap.Y, br.X + snap.X, br.Y + snap.Y),
                 q.UvTopLeft, q.UvBottomRight, color);
         }
+        if (clipped) context.DrawList.PopClip();
     }
 
     private FontLibrary Fonts => _font ?? Engine.Fonts;

@@ -33,7 +33,8 @@ public sealed class OptionsParserTests : IDisposable
         var other = Path.Combine(_dir, "other");
         Directory.CreateDirectory(other);
         File.WriteAllText(Path.Combine(other, "bumo.json"), """{"device": "virtual"}""");
-        var o = Parse(["--data-dir", other, "--headless", "--script", "s.txt", "--screenshot", "a.png", "--after", "2"]);
+        var o = Parse(["--data-dir", other, "--headless", "--script", "s.txt", "--screenshot", "a.png", "--after", "2", "--font", "f.ttf"]);
+        Assert.Equal("f.ttf", o.Font);
         Assert.Equal((other, "virtual", true, "s.txt", "a.png", 2.0), (o.DataDir, o.Device, o.Headless, o.Script, o.Screenshot, o.ScreenshotAfter));
         Assert.Equal(("embedded", (double?)null), (Parse([]).Service, Parse([]).QuitAfter));
     }

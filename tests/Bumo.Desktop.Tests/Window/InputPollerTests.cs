@@ -21,7 +21,11 @@ public sealed class InputPollerTests
 
         public int NextPressedKey() => Pressed.TryDequeue(out var k) ? k : 0;
 
+        public readonly HashSet<int> Repeated = new();
+
         public bool IsKeyDown(int windowKey) => Held.Contains(windowKey);
+
+        public bool IsKeyRepeated(int windowKey) => Repeated.Remove(windowKey);
 
         public int NextChar() => Chars.TryDequeue(out var c) ? c : 0;
 
@@ -66,6 +70,9 @@ public sealed class InputPollerTests
         Assert.Equal([new KeyInput(Key.F, true)], Poll());
         Assert.Empty(Poll());
         Assert.True(_engine.Input.IsDown(Key.F));
+        _devices.Repeated.Add(Code(Key.F));
+        Assert.Equal([new KeyInput(Key.F, true)], Poll()); // an OS repeat is one more key-down
+        Assert.False(_engine.Input.WasPressedThisFrame(Key.F));
         _devices.Held.Clear();
         Assert.Equal([new KeyInput(Key.F, false)], Poll());
     }

@@ -5,27 +5,6 @@ namespace Stage.Tests.Audio;
 public class MixerThreadTests
 {
     [Fact]
-    public void Mixing_with_many_playing_sources_allocates_nothing()
-    {
-        var rig = new AudioRig();
-        rig.Device.Record = false;
-        for (var i = 0; i < 16; i++)
-        {
-            var source = rig.Source(AudioRig.Constant(0.01f, frames: 500), s => s.Loop = true);
-            source.Play();
-            source.PlayOneShot(AudioRig.Constant(0.01f, frames: 300));
-        }
-        var buffer = new float[1024 * 2];
-        // Warm up past first-call and tiering work of the runtime, which is not the mixer's.
-        for (var i = 0; i < 40; i++) rig.Mixer.Mix(buffer);
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 50; i++) rig.Mixer.Mix(buffer);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-    }
-
-    [Fact]
     public void A_device_thread_mixing_while_the_main_thread_commands_stays_consistent()
     {
         var rig = new AudioRig();

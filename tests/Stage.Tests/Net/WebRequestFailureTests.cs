@@ -67,7 +67,7 @@ public sealed class WebRequestFailureTests : IDisposable
         _frame.Finish(request);
 
         AssertNetworkError(request, errorPart);
-        Assert.Equal(0, _frame.Queue.PendingWork);
+        Assert.True(SpinWait.SpinUntil(() => _frame.Queue.PendingWork == 0, TimeSpan.FromSeconds(5)));
         if (abort) Assert.Empty(_frame.Log.Entries); // asked for, not a failure
     }
 

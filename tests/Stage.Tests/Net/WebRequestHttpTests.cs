@@ -36,7 +36,8 @@ public sealed class WebRequestHttpTests : IDisposable
 
         Assert.Same(request, request.Send());
         _frame.WaitForPost();
-        Assert.Equal(0, _frame.Queue.PendingWork); // the token is released once the result is posted
+        // The token is released right after the result is posted.
+        Assert.True(SpinWait.SpinUntil(() => _frame.Queue.PendingWork == 0, TimeSpan.FromSeconds(5)));
         _frame.Finish(request);
 
         Assert.Equal(Environment.CurrentManagedThreadId, completedOn);

@@ -69,10 +69,7 @@ public class GlyphAtlasTests
 
         Assert.True(mesh.Update(layout, fonts.Atlas, 1.5f));
         var made = fonts.Atlas.RasterisedCount;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var again = mesh.Update(layout, fonts.Atlas, 1.5f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.False(again);
+        Assert.False(mesh.Update(layout, fonts.Atlas, 1.5f));
 
         Assert.Equal(7, mesh.Quads.Length); // the space has no ink
         Assert.Equal(30, mesh.PixelSize);

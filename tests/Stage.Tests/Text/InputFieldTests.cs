@@ -1,6 +1,9 @@
 using System.Numerics;
+using Stage.Assets;
+using Stage.Hosts;
 using Stage.Input;
 using Stage.Testing;
+using Stage.Tests.Assets;
 using Stage.Tests.UI;
 using Stage.Text;
 using Stage.UI;
@@ -245,6 +248,29 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void A_long_single_line_scrolls_to_keep_the_caret_in_view_and_is_clipped_to_its_box()
+    {
+        using var rig = new UiRig();
+        var (field, label, _) = Input(rig);
+        Focus(rig, field, "");
+        Type(rig, "a long address that will never fit in this box@example.com");
+        rig.Step();
+
+        var box = ((RectTransform)label.Transform).GetScreenRect();
+        Assert.True(label.ScrollX > 0);
+        var caret = Assert.Single(CaretQuads(rig, field));
+        Assert.InRange(caret[0].Position.X, box.XMin, box.XMax + 1);
+        var clip = Assert.Single(rig.Draw.Batches.ToArray(), b => b.Clip is not null).Clip!.Value;
+        Assert.Equal((box.XMin, box.Width), (clip.X, clip.Width));
+
+        Keys(rig, Key.Home);
+        Assert.Equal(0, label.ScrollX);
+        Keys(rig, Key.End);
+        field.DeactivateInputField();
+        Assert.Equal(0, label.ScrollX); // at rest the start shows
+    }
+
+    [Fact]
     public void Scripts_type_by_replacing_and_a_disabled_field_refuses()
     {
         using var rig = new UiRig();
@@ -259,6 +285,47 @@ public class InputFieldTests
         Interaction.Type(field.SceneObject, "999");
         Assert.Equal("+8613800138", field.Text);
         Assert.True(rig.Engine.Log.Contains("takes no typing"));
+    }
+
+    [Fact]
+    public void A_template_input_is_typed_into_and_read_through_the_driver()
+    {
+        using var folder = new AssetFolder().With("LogOn.yaml", """
+            name: UILogOn
+            components: [{ type: Canvas }, { type: CanvasScaler }]
+            children:
+              - name: InputPwd
+                rect: { size: [400, 60] }
+                components:
+                  - { type: Image }
+                  - type: InputField
+                    textComponent: InputPwd/Text
+                    placeholder: InputPwd/Hint
+                    contentType: Password
+                    characterLimit: 8
+                    maskCharacter: "•"
+                children:
+                  - name: Text
+                    rect: { anchorMin: [0, 0], anchorMax: [1, 1], sizeDelta: [-20, 0] }
+                    components: [{ type: Text, fontSize: 24, color: "#000000ff" }]
+                  - name: Hint
+                    rect: { anchorMin: [0, 0], anchorMax: [1, 1], sizeDelta: [-20, 0] }
+                    components: [{ type: Text, text: Password, fontSize: 24 }]
+            """);
+        using var host = new HeadlessHost();
+        Assert.NotNull(new AssetStore(folder.Root, host.Engine).Instantiate("LogOn.yaml"));
+        var driver = new TestDriver(host);
+        driver.Step();
+        Assert.True(driver.Find("InputPwd/Hint").GetComponent<Label>()!.Enabled);
+
+        driver.Type("InputPwd", "correct horse");
+        driver.Step();
+
+        var field = driver.Find("InputPwd").GetComponent<InputField>()!;
+        Assert.Equal("correct ", field.Text);
+        Assert.Equal("••••••••", driver.Text("InputPwd"));
+        Assert.Equal("••••••••", driver.Text("InputPwd/Text"));
+        Assert.False(driver.Find("InputPwd/Hint").GetComponent<Label>()!.Enabled);
     }
 
     private static (InputField Field, Label Text, Label Placeholder) Input(UiRig rig, ContentType type = ContentType.Standard)

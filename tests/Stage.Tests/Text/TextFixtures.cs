@@ -10,7 +10,7 @@ internal static class TextFixtures
 {
     private static readonly Lazy<FontLibrary> _fonts = new(() => new FontLibrary());
 
-    /// <summary>The installed fonts (shared: read only by the tests that use it).</summary>
+    /// <summary>The installed fonts, shared; a library is not thread-safe, so only one test class (run serially) uses it.</summary>
     public static FontLibrary Fonts => _fonts.Value;
 
     /// <summary>Fails with the package to install when the machine has no CJK font.</summary>

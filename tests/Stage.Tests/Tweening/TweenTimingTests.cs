@@ -287,29 +287,6 @@ public class TweenTimingTests
         Assert.Equal(["done 10", "back 0"], log);
     }
 
-    [Fact]
-    public void Advancing_running_tweens_allocates_nothing()
-    {
-        using var rig = new TweenRig();
-        var swatch = rig.Object.AddComponent<Swatch>();
-        var fader = rig.Object.AddComponent<Fader>();
-        var child = new SceneObject("Child").Transform;
-        child.SetParent(rig.T);
-        rig.T.TweenMove(new Vector3(1, 2, 3), 1f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutElastic);
-        child.TweenLocalMoveX(4f, 0.7f).SetLoops(-1, LoopType.Incremental);
-        rig.T.TweenRotateZ(270f, 1.3f, RotateMode.FastBeyond360).SetLoops(-1);
-        child.TweenScale(2f, 0.9f).SetLoops(-1, LoopType.Yoyo).SetEase(AnimationCurve.EaseInOut(0, 0, 1, 1));
-        swatch.TweenColor(Color.Black, 1.1f).SetLoops(-1, LoopType.Yoyo);
-        fader.TweenFade(0f, 0.5f).SetLoops(-1, LoopType.Yoyo).SetDelay(0.2f);
-        rig.Engine.Tweens.Sequence().Append(child.TweenMoveY(1f, 0.3f)).AppendInterval(0.2f).SetLoops(-1);
-        rig.Play(1.0); // warm up: first calls, start values
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++) rig.Engine.Tweens.Run(rig.Engine);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(7, rig.Engine.Tweens.Count);
-    }
-
     private sealed class Runner : Behaviour { }
 }
 

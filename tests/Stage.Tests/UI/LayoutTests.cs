@@ -123,3 +123,23 @@ public class LayoutTests
             $"expected {expected}, got {actual}");
     }
 }
+
+public class AppAreaTests
+{
+    [Fact]
+    public void Root_canvases_fill_the_app_area_and_full_screen_ones_the_whole_screen()
+    {
+        using var ui = new UiRig(1000, 1280, match: 1f);
+        var panel = new SceneObject("Panel").AddComponent<Canvas>();
+        panel.FullScreen = true;
+        ui.Engine.Screen.ReservedRight = 280;
+        ui.Step();
+        Assert.Equal(new Vector2(720, 1280), ui.Root.Size);
+        Assert.Equal(360, ui.Root.Position.X, 3);
+        Assert.Equal(new Vector2(1000, 1280), panel.RectTransform.Size);
+
+        ui.Engine.Screen.ReservedRight = 0;
+        ui.Step();
+        Assert.Equal(new Vector2(1000, 1280), ui.Root.Size);
+    }
+}
