@@ -21,7 +21,9 @@ public sealed class GalleryScene : Behaviour
     ];
 
     private AudioSource? _audio;
-    private AudioClip? _click;
+
+    /// <summary>Played on every click.</summary>
+    public AudioClip? Click { get; set; }
 
     public Text? Typing { get; set; }
 
@@ -50,7 +52,6 @@ public sealed class GalleryScene : Behaviour
 
     protected override void Start()
     {
-        _click = ClickSound.Load(Engine.Assets!);
         _audio = AddComponent<AudioSource>();
         foreach (var button in GetComponentsInChildren<Button>(includeInactive: true))
         {
@@ -112,7 +113,7 @@ public sealed class GalleryScene : Behaviour
     private void Clicked(string what)
     {
         Clicks++;
-        if (_audio is { } audio && _click is { } clip) audio.PlayOneShot(clip);
+        if (_audio is { } audio && Click is { } clip) audio.PlayOneShot(clip);
         if (Status is { } status) status.Content = $"Clicked: {what}";
     }
 
