@@ -16,10 +16,12 @@ public sealed class AppHarness : IDisposable
 {
     public const string BuildListPath = "Scenes/BuildList.yaml";
 
-    public AppHarness(bool launch = true)
+    /// <param name="launch">Open the launch scene at once.</param>
+    /// <param name="assetsDir">Another asset folder than the packaged one (a test's own copy with extra files).</param>
+    public AppHarness(bool launch = true, string? assetsDir = null)
     {
         GameEntry.ResetForTests();
-        Host = new HeadlessHost(new HostOptions { AssetsDir = AssetsDir });
+        Host = new HeadlessHost(new HostOptions { AssetsDir = assetsDir ?? AssetsDir });
         Host.Assets.Registry.RegisterAssembly(typeof(GameEntry).Assembly);
         Air = new SimulatedAir(Host.Engine);
         Engine.Bluetooth = new SimulatedCentral(Air);

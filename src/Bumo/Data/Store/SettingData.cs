@@ -21,7 +21,7 @@ public sealed class SettingData
         if (settings.HasKey(BgKey)) Bg = ReadAsText(BgKey);
     }
 
-    /// <summary>Background music muted; setting it persists "mute" as 1 or 0.</summary>
+    /// <summary>Background music muted; setting it persists "mute" as 1 or 0 and mutes or unmutes the background player.</summary>
     public bool Mute
     {
         get => _mute;
@@ -29,6 +29,7 @@ public sealed class SettingData
         {
             _mute = value;
             _settings.SetInt(MuteKey, value ? 1 : 0);
+            GameEntry.Audio?.AudioManager.SetBgMute(value);
         }
     }
 

@@ -1,0 +1,147 @@
+using Bumo.Service.Infrastructure;
+using Bumo.Service.Infrastructure.Entities;
+using Bumo.Service.Security;
+using Bumo.Service.Wire;
+using Microsoft.AspNetCore.Http.HttpResults;
+using Microsoft.EntityFrameworkCore;
+
+namespace Bumo.Service.Api;
+
+/// <summary>
+/// Registration, log-on (password or credential token), password reset, deletion and log-out.
+/// Log-out is the service's own addition: the app's documents have no call for it yet.
+/// </summary>
+public static class AccountApi
+{
+    public static void Map(RouteGroupBuilder g)
+    {
+        g.MapPost("/logon", LogOn).Action(Caller.Anyone);
+        g.MapPost("/reg", Register).Action(Caller.Anyone);
+        g.MapPost("/reset", Reset).Action(Caller.Anyone);
+        g.MapPost("/delete", Delete).Action(Caller.NamedUser);
+        g.MapPost("/logout", LogOut).Action(Caller.NamedUser);
+    }
+
+    public sealed record LogOnReply(int UserId, string OpenId, string Mobile, string Pwd, string NickName, string ImgHead, int Score);
+
+    private static async Task<Ok<Envelope>> LogOn(WireRequest wire, ServiceDb db, Sessions sessions, LogonGuard guard,
+        PasswordHasher hasher, Links links, CancellationToken ct)
+    {
+        // Not validated as a mainland number: whatever was typed simply matches no account.
+        var mobile = wire.Text("Mobile", Limits.Mobile, required: false).Trim();
+        var pwd = wire.Text("Pwd", Limits.Password, required: false);
+        var account = mobile.Length == 0 ? null : await db.Accounts.FirstOrDefaultAsync(a => a.Mobile == mobile, ct);
+        bool byToken = account is not null && CredentialTokens.LooksLikeToken(pwd)
+            && await sessions.TokenOwnerAsync(pwd, wire.DeviceId, ct) == account.Id;
+        if (!byToken)
+        {
+            if (await guard.WaitAsync(mobile, ct) > 0) return Reply.Refused(SysCodes.LogOnThrottled);
+            bool rehash = false;
+            bool right = account is not null && hasher.Verify(pwd, account.PasswordHash, out rehash);
+            if (account is null) hasher.VerifyNothing(pwd);
+            if (!right)
+            {
+                await guard.FailedAsync(mobile, ct);
+                return Reply.Refused(SysCodes.WrongCredentials);
+            }
+            await guard.SucceededAsync(mobile, ct);
+            if (rehash)
+            {
+                account!.PasswordHash = hasher.Hash(pwd);
+                await db.WriteAsync(() => db.SaveChangesAsync(ct), ct);
+            }
+        }
+        var a = account!;
+        var token = await sessions.LogOnAsync(a.Id, wire.DeviceId, ct);
+        var r = AccountRules.ReplyOf(a, links);
+        return Reply.Success(new LogOnReply(r.UserId, r.OpenId, r.Mobile, token, r.NickName, r.ImgHead, r.Score));
+    }
+
+    private static async Task<Ok<Envelope>> Register(WireRequest wire, ServiceDb db, Sessions sessions, SmsCodes sms,
+        PasswordHasher hasher, TimeProvider clock, Links links, CancellationToken ct)
+    {
+        int channel = wire.Int("ChannelId");
+        if (channel is < 0 or > ushort.MaxValue) throw new WireFault(SysCodes.BadParameter);
+        var mobile = AccountRules.Mobile(wire);
+        var nick = AccountRules.NickName(wire);
+        var pwd = AccountRules.NewPassword(wire);
+        var code = wire.Text("SmsCode", 16, required: false).Trim();
+        if (await db.Accounts.AnyAsync(a => a.Mobile == mobile, ct)) return Reply.Refused(SysCodes.MobileTaken);
+        await sms.ConsumeAsync(mobile, SmsPurpose.Register, code, ct);
+        var account = new Account
+        {
+            Mobile = mobile, NickName = nick, PasswordHash = hasher.Hash(pwd), ChannelId = channel,
+            Score = AccountRules.WelcomeScore, ImgHead = AccountRules.DefaultHead,
+            CreatedAt = clock.GetUtcNow().ToUnixTimeSeconds(),
+        };
+        try
+        {
+            await db.InTransactionAsync(async () =>
+            {
+                account.OpenId = await AccountRules.NewOpenIdAsync(db, ct);
+                db.Accounts.Add(account);
+                await db.SaveChangesAsync(ct);
+                // Every new account starts with the whole homework catalogue.
+                var works = await db.WorkAssignments.Select(w => w.Id).ToListAsync(ct);
+                db.AccountWorks.AddRange(works.Select(w => new AccountWork { AccountId = account.Id, WorkId = w }));
+                await db.SaveChangesAsync(ct);
+                await sessions.StartSessionAsync(account.Id, wire.DeviceId, ct);
+                return true;
+            }, ct);
+        }
+        catch (DbUpdateException)
+        {
+            // Another registration of the same number committed first.
+            return Reply.Refused(SysCodes.MobileTaken);
+        }
+        return Reply.Success(AccountRules.ReplyOf(account, links));
+    }
+
+    private static async Task<Ok<Envelope>> Reset(WireRequest wire, ServiceDb db, Sessions sessions, SmsCodes sms,
+        LogonGuard guard, PasswordHasher hasher, CancellationToken ct)
+    {
+        var mobile = AccountRules.Mobile(wire);
+        var code = wire.Text("SmsCode", 16, required: false).Trim();
+        var pwd = AccountRules.NewPassword(wire);
+        var account = await db.Accounts.FirstOrDefaultAsync(a => a.Mobile == mobile, ct);
+        if (account is null) return Reply.Refused(SysCodes.MobileUnknown);
+        await sms.ConsumeAsync(mobile, SmsPurpose.Reset, code, ct);
+        await db.InTransactionAsync(async () =>
+        {
+            account.PasswordHash = hasher.Hash(pwd);
+            await db.SaveChangesAsync(ct);
+            // Whoever knew the old password or held a token is out.
+            await sessions.RevokeAllAsync(account.Id, ct);
+            await guard.SucceededAsync(mobile, ct);
+            return true;
+        }, ct);
+        return Reply.Success();
+    }
+
+    private static async Task<Ok<Envelope>> Delete(WireRequest wire, ServiceDb db, LogonGuard guard, PasswordHasher hasher, CancellationToken ct)
+    {
+        var pwd = wire.Text("Pwd", Limits.Password, required: false);
+        var account = await db.Accounts.AsNoTracking().FirstAsync(a => a.Id == wire.UserId, ct);
+        if (await guard.WaitAsync(account.Mobile, ct) > 0) return Reply.Refused(SysCodes.LogOnThrottled);
+        if (!hasher.Verify(pwd, account.PasswordHash))
+        {
+            await guard.FailedAsync(account.Mobile, ct);
+            return Reply.Refused(SysCodes.WrongPwd);
+        }
+        await db.InTransactionAsync(async () =>
+        {
+            // Records, tokens, sessions, goods, homework and favourites go with the account (cascade).
+            await db.Accounts.Where(a => a.Id == account.Id).ExecuteDeleteAsync(ct);
+            await db.SmsCodes.Where(s => s.Mobile == account.Mobile).ExecuteDeleteAsync(ct);
+            await db.LogonThrottles.Where(s => s.Mobile == account.Mobile).ExecuteDeleteAsync(ct);
+            return true;
+        }, ct);
+        return Reply.Success();
+    }
+
+    private static async Task<Ok<Envelope>> LogOut(WireRequest wire, Sessions sessions, CancellationToken ct)
+    {
+        await sessions.LogOutAsync(wire.UserId, wire.DeviceId, ct);
+        return Reply.Success();
+    }
+}

@@ -1,0 +1,55 @@
+using System.Security.Cryptography;
+using System.Text.RegularExpressions;
+using Bumo.Service.Infrastructure;
+using Bumo.Service.Infrastructure.Entities;
+using Bumo.Service.Wire;
+using Microsoft.EntityFrameworkCore;
+
+namespace Bumo.Service.Api;
+
+/// <summary>What the service accepts as a phone number, password and nickname, and what a new account gets.</summary>
+public static partial class AccountRules
+{
+    public const int MinPassword = 6;
+    public const int WelcomeScore = 100;
+    public const string DefaultHead = "thumb/head-1.jpg";
+
+    [GeneratedRegex(@"^1[3-9][0-9]{9}$")]
+    private static partial Regex MobilePattern();
+
+    /// <summary>A mainland mobile number: 11 digits starting with 1.</summary>
+    public static string Mobile(WireRequest wire)
+    {
+        var m = wire.Text("Mobile", Limits.Mobile, required: false).Trim();
+        return MobilePattern().IsMatch(m) ? m : throw new WireFault(SysCodes.MobileInvalid);
+    }
+
+    public static string NewPassword(WireRequest wire)
+    {
+        var p = wire.Text("Pwd", Limits.Password, required: false);
+        return p.Length >= MinPassword ? p : throw new WireFault(SysCodes.PwdTooShort);
+    }
+
+    /// <summary>1 to 20 characters after trimming, no control characters.</summary>
+    public static string NickName(WireRequest wire)
+    {
+        var raw = wire.Text("NickName", 200, required: false).Trim();
+        return raw.Length is > 0 and <= Limits.NickName && !raw.Any(char.IsControl) ? raw : throw new WireFault(SysCodes.NickInvalid);
+    }
+
+    /// <summary>A public number nobody else has (8 digits, random so accounts cannot be walked).</summary>
+    public static async Task<int> NewOpenIdAsync(ServiceDb db, CancellationToken ct)
+    {
+        for (int i = 0; ; i++)
+        {
+            int id = RandomNumberGenerator.GetInt32(10_000_000, 100_000_000);
+            if (i >= 8 || !await db.Accounts.AnyAsync(a => a.OpenId == id, ct)) return id;
+        }
+    }
+
+    /// <summary>The reply record of registration and profile update.</summary>
+    public sealed record AccountReply(int UserId, string OpenId, string Mobile, string NickName, string ImgHead, int Score, long Time);
+
+    public static AccountReply ReplyOf(Account a, Links links) =>
+        new(a.Id, a.OpenId.ToString(System.Globalization.CultureInfo.InvariantCulture), a.Mobile, a.NickName, links.Media(a.ImgHead), a.Score, a.CreatedAt);
+}

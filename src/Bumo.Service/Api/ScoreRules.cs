@@ -1,0 +1,26 @@
+using Bumo.Service.Infrastructure;
+using Microsoft.EntityFrameworkCore;
+
+namespace Bumo.Service.Api;
+
+/// <summary>How records earn points (the account's Score), which the store spends.</summary>
+public static class ScoreRules
+{
+    public const int LevelPassed = 10;
+    public const int LevelFirstPass = 20;
+    public const int PracticePerMinute = 1;
+    public const int PracticeCap = 30;
+    public const int WorkFirstPass = 10;
+    /// <summary>Accuracy (percent) a homework session needs, besides the homework's time.</summary>
+    public const float WorkPassAccuracy = 60f;
+
+    public static int ForPractice(int seconds) => Math.Min(PracticeCap, seconds / 60 * PracticePerMinute);
+
+    /// <summary>Adds points in one statement (no lost update between racing requests) and returns the new score.</summary>
+    public static async Task<int> AddAsync(ServiceDb db, int accountId, int points, CancellationToken ct)
+    {
+        if (points != 0)
+            await db.Accounts.Where(a => a.Id == accountId).ExecuteUpdateAsync(u => u.SetProperty(a => a.Score, a => a.Score + points), ct);
+        return await db.Accounts.Where(a => a.Id == accountId).Select(a => a.Score).FirstAsync(ct);
+    }
+}

@@ -1,0 +1,79 @@
+namespace Bumo.Service.Hosting;
+
+public enum DatabaseProvider
+{
+    Sqlite,
+    Postgres,
+}
+
+/// <summary>
+/// Settings of one service instance. Standalone they come from the "Bumo" section of
+/// appsettings.json and BUMO__* environment variables; embedded, the caller fills them in.
+/// </summary>
+public sealed class ServiceOptions
+{
+    /// <summary>Folder of the SQLite file (bumo-service.db); created when missing. Default: the user's local data folder.</summary>
+    public string? DataDir { get; set; }
+
+    /// <summary>Addresses to listen on (used by the embedding API; standalone takes --urls). Port 0 picks a free one.</summary>
+    public string Urls { get; set; } = "http://127.0.0.1:0";
+
+    public DatabaseProvider Database { get; set; } = DatabaseProvider.Sqlite;
+
+    /// <summary>Required for PostgreSQL; for SQLite it replaces the file in <see cref="DataDir"/>.</summary>
+    public string? ConnectionString { get; set; }
+
+    /// <summary>
+    /// SQLite flushes every commit to disk before the reply (synchronous=FULL). Off, a power cut may
+    /// lose the last commits (never the file); about three times the write rate under load.
+    /// </summary>
+    public bool SqliteDurableCommits { get; set; } = true;
+
+    /// <summary>Folder served under /media/ (thumb/, audio/, score/). Default: the media shipped with the service.</summary>
+    public string? MediaDir { get; set; }
+
+    /// <summary>Resource base announced by the init reply, ending in "/"; default: the request's own host + "/media/".</summary>
+    public string? PublicMediaUrl { get; set; }
+
+    /// <summary>"development" (console + in-memory lookup) or "disabled"; a real gateway is registered as an <c>ISmsSender</c>.</summary>
+    public string SmsSender { get; set; } = "development";
+
+    /// <summary>
+    /// The app's registration screen compares the typed code with the one in the SMS reply, so the
+    /// reply has to carry registration codes. Reset codes are never sent back (that would let anyone
+    /// reset anyone's password).
+    /// </summary>
+    public bool EchoRegistrationSmsCode { get; set; } = true;
+
+    /// <summary>PBKDF2-HMAC-SHA256 iterations; lower it only for tests.</summary>
+    public int PasswordIterations { get; set; } = 600_000;
+
+    /// <summary>Format of the signed text, {0} = t and {1} = deviceIdentifier; must equal the app's.</summary>
+    public string SignPattern { get; set; } = "{0},{1}";
+
+    /// <summary>How far t may be from the server clock, in seconds.</summary>
+    public int ClockSkewSeconds { get; set; } = 300;
+
+    /// <summary>Requests per second and per client address before 429; 0 turns the limiter off.</summary>
+    public int RateLimitPerSecond { get; set; } = 50;
+
+    /// <summary>Burst allowance of the rate limiter (requests).</summary>
+    public int RateLimitBurst { get; set; } = 200;
+
+    public int SessionLifetimeDays { get; set; } = 30;
+    public int TokenLifetimeDays { get; set; } = 90;
+
+    /// <summary>Newest inner version the init reply announces; 0 echoes the caller's (no update offered).</summary>
+    public int InnerVersion { get; set; }
+
+    /// <summary>Fill the catalogue (games, goods, music, homework, messages) at start-up when it is empty.</summary>
+    public bool Seed { get; set; } = true;
+
+    internal string ResolveDataDir() => DataDir is { Length: > 0 } d
+        ? Path.GetFullPath(d)
+        : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Bumo.Service");
+
+    internal string ResolveMediaDir() => MediaDir is { Length: > 0 } m
+        ? Path.GetFullPath(m)
+        : Path.Combine(AppContext.BaseDirectory, "BumoServiceMedia");
+}

@@ -1,0 +1,112 @@
+using System.Threading.RateLimiting;
+using Bumo.Service.Api;
+using Bumo.Service.Infrastructure;
+using Bumo.Service.Security;
+using Bumo.Service.Wire;
+using Microsoft.AspNetCore.Http.Features;
+
+namespace Bumo.Service.Hosting;
+
+/// <summary>Wiring of the service: <c>AddBumoService</c> on the builder, <c>UseBumoService</c> on the app.</summary>
+public static class ServiceSetup
+{
+    public static WebApplicationBuilder AddBumoService(this WebApplicationBuilder builder, ServiceOptions options)
+    {
+        var services = builder.Services;
+        services.AddSingleton(options);
+        services.AddSingleton(TimeProvider.System);
+        services.AddServiceDb(options);
+        services.AddSingleton<PasswordHasher>();
+        services.AddHttpContextAccessor();
+        services.AddScoped<Links>();
+        services.AddScoped<Sessions>();
+        services.AddScoped<SmsCodes>();
+        services.AddScoped<LogonGuard>();
+        services.AddSmsSender(options);
+        services.ConfigureHttpJsonOptions(o =>
+        {
+            o.SerializerOptions.PropertyNamingPolicy = null;
+            o.SerializerOptions.Encoder = Reply.Json.Encoder;
+        });
+        services.Configure<FormOptions>(WireLimits.Apply);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Limits.MaxRequestBodySize = WireLimits.MaxBody;
+            k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            k.AddServerHeader = false;
+        });
+        services.AddRateLimiting(options);
+        return builder;
+    }
+
+    public static WebApplication UseBumoService(this WebApplication app)
+    {
+        var options = app.Services.GetRequiredService<ServiceOptions>();
+        if (options.RateLimitPerSecond > 0) app.UseRateLimiter();
+        app.MapMedia(options);
+        app.MapPages();
+        // For load balancers and the benchmark's baseline: the same pipeline with no work behind it.
+        app.MapGet("/health", () => TypedResults.Text("ok"));
+        var api = app.MapGroup("/api_v2").AddEndpointFilter<WireFilter>();
+        InitApi.Map(api);
+        AccountApi.Map(api.MapGroup("/account"));
+        SmsApi.Map(api.MapGroup("/sms"));
+        UserApi.Map(api.MapGroup("/user"));
+        GameApi.Map(api.MapGroup("/game"));
+        RecordApi.Map(api.MapGroup("/game"));
+        MessageApi.Map(api.MapGroup("/message"));
+        MusicApi.Map(api.MapGroup("/music"));
+        RankingApi.Map(api.MapGroup("/ranking"));
+        StatisticsApi.Map(api.MapGroup("/statistics"));
+        StoreApi.Map(api.MapGroup("/store"));
+        return app;
+    }
+
+    /// <summary>Migrates the database and seeds the catalogue; run before the service takes requests.</summary>
+    public static async Task PrepareBumoServiceAsync(this WebApplication app, CancellationToken ct = default)
+    {
+        await using var scope = app.Services.CreateAsyncScope();
+        var db = scope.ServiceProvider.GetRequiredService<ServiceDb>();
+        await DatabaseSetup.MigrateAsync(db, ct);
+        if (app.Services.GetRequiredService<ServiceOptions>().Seed) await Seeder.SeedAsync(db, ct);
+    }
+
+    private static void AddSmsSender(this IServiceCollection services, ServiceOptions options)
+    {
+        switch (options.SmsSender.ToLowerInvariant())
+        {
+            case "development":
+                services.AddSingleton<DevelopmentSmsSink>();
+                services.AddSingleton<ISmsSender>(sp => sp.GetRequiredService<DevelopmentSmsSink>());
+                break;
+            case "disabled":
+                services.AddSingleton<ISmsSender, DisabledSmsSender>();
+                break;
+            default:
+                throw new InvalidOperationException($"Bumo:SmsSender must be development or disabled, not {options.SmsSender}");
+        }
+    }
+
+    private static void AddRateLimiting(this IServiceCollection services, ServiceOptions options)
+    {
+        if (options.RateLimitPerSecond <= 0) return;
+        services.AddRateLimiter(r =>
+        {
+            r.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            r.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(http =>
+                RateLimitPartition.GetTokenBucketLimiter(http.Connection.RemoteIpAddress?.ToString() ?? "?", _ => new TokenBucketRateLimiterOptions
+                {
+                    TokenLimit = Math.Max(options.RateLimitBurst, 1),
+                    TokensPerPeriod = options.RateLimitPerSecond,
+                    ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+                    QueueLimit = 0,
+                    AutoReplenishment = true,
+                }));
+            r.OnRejected = async (ctx, ct) =>
+            {
+                ctx.HttpContext.Response.Headers.RetryAfter = "1";
+                await ctx.HttpContext.Response.WriteAsJsonAsync(new Envelope(true, SysCodes.TooMany, null), Reply.Json, ct);
+            };
+        });
+    }
+}

@@ -1,0 +1,53 @@
+using Bumo.Service.Hosting;
+using Microsoft.Data.Sqlite;
+using Microsoft.EntityFrameworkCore;
+
+namespace Bumo.Service.Infrastructure;
+
+internal static class DatabaseSetup
+{
+    public const string SqliteFile = "bumo-service.db";
+
+    public static IServiceCollection AddServiceDb(this IServiceCollection services, ServiceOptions options)
+    {
+        if (options.Database == DatabaseProvider.Postgres)
+        {
+            var cs = options.ConnectionString is { Length: > 0 } c ? c
+                : throw new InvalidOperationException("Bumo:ConnectionString is required for the PostgreSQL database");
+            services.AddDbContextPool<ServiceDb, PostgresServiceDb>(b => b.UseNpgsql(cs));
+        }
+        else
+        {
+            var cs = SqliteConnection(options);
+            services.AddDbContextPool<ServiceDb, SqliteServiceDb>(b =>
+            {
+                b.UseSqlite(cs);
+                if (!options.SqliteDurableCommits) b.AddInterceptors(new SqliteRelaxedCommits());
+            });
+        }
+        return services;
+    }
+
+    /// <summary>Brings the schema up to date (migrations) and, for SQLite, switches the file to WAL.</summary>
+    public static async Task MigrateAsync(ServiceDb db, CancellationToken ct)
+    {
+        await db.Database.MigrateAsync(ct);
+        if (db is SqliteServiceDb)
+            // WAL lets readers go on while one writer commits; the mode is kept in the file.
+            await db.Database.ExecuteSqlRawAsync("PRAGMA journal_mode=WAL;", ct);
+    }
+
+    private static string SqliteConnection(ServiceOptions options)
+    {
+        if (options.ConnectionString is { Length: > 0 } given) return given;
+        var dir = options.ResolveDataDir();
+        Directory.CreateDirectory(dir);
+        return new SqliteConnectionStringBuilder
+        {
+            DataSource = Path.Combine(dir, SqliteFile),
+            Pooling = true,
+            // Seconds a statement waits for the write lock before giving up.
+            DefaultTimeout = 30,
+        }.ToString();
+    }
+}

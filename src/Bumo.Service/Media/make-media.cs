@@ -1,0 +1,113 @@
+#:package SkiaSharp
+#:package SkiaSharp.NativeAssets.Linux
+// Makes the seeded catalogue's media: run `dotnet run make-media.cs` in this folder (needs `lame`
+// for the MP3 tracks and a CJK font). The output is committed; the service never runs this.
+#pragma warning disable CS0618 // SKPath is fine for a one-off generator
+using System.Diagnostics;
+using System.Text;
+using SkiaSharp;
+
+var root = Directory.GetCurrentDirectory();
+Directory.CreateDirectory(Path.Combine(root, "thumb"));
+Directory.CreateDirectory(Path.Combine(root, "audio"));
+Directory.CreateDirectory(Path.Combine(root, "score"));
+var font = SKFontManager.Default.MatchCharacter('鼓') ?? SKTypeface.Default;
+
+void Picture(string name, string label, uint c1, uint c2, int shape, int size = 256)
+{
+    using var bmp = new SKBitmap(size, size);
+    using var canvas = new SKCanvas(bmp);
+    using var bg = new SKPaint { Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(size, size), [new SKColor(c1), new SKColor(c2)], SKShaderTileMode.Clamp) };
+    canvas.DrawRect(0, 0, size, size, bg);
+    using var fg = new SKPaint { Color = new SKColor(255, 255, 255, 210), IsAntialias = true, StrokeWidth = size / 28f };
+    float cx = size / 2f, cy = size * 0.42f, r = size * 0.22f;
+    switch (shape % 4)
+    {
+        case 0: // drum pad
+            canvas.DrawCircle(cx, cy, r, fg);
+            fg.Color = new SKColor(c1); canvas.DrawCircle(cx, cy, r * 0.7f, fg); fg.Color = new SKColor(255, 255, 255, 210);
+            canvas.DrawCircle(cx, cy, r * 0.25f, fg);
+            break;
+        case 1: // note
+            canvas.DrawOval(cx - r * 0.3f, cy + r * 0.55f, r * 0.42f, r * 0.3f, fg);
+            canvas.DrawRect(cx + r * 0.05f, cy - r * 0.9f, size / 28f, r * 1.45f, fg);
+            canvas.DrawRect(cx + r * 0.05f, cy - r * 0.9f, r * 0.6f, size / 22f, fg);
+            break;
+        case 2: // star
+            using (var path = new SKPath())
+            {
+                for (int i = 0; i < 10; i++)
+                {
+                    double a = -Math.PI / 2 + i * Math.PI / 5; float rr = i % 2 == 0 ? r : r * 0.45f;
+                    var p = new SKPoint(cx + (float)(rr * Math.Cos(a)), cy + (float)(rr * Math.Sin(a)));
+                    if (i == 0) path.MoveTo(p); else path.LineTo(p);
+                }
+                path.Close(); canvas.DrawPath(path, fg);
+            }
+            break;
+        default: // face
+            canvas.DrawCircle(cx, cy, r, fg);
+            fg.Color = new SKColor(c2);
+            canvas.DrawCircle(cx - r * 0.35f, cy - r * 0.15f, r * 0.12f, fg); canvas.DrawCircle(cx + r * 0.35f, cy - r * 0.15f, r * 0.12f, fg);
+            fg.Style = SKPaintStyle.Stroke; canvas.DrawArc(new SKRect(cx - r * 0.45f, cy - r * 0.2f, cx + r * 0.45f, cy + r * 0.55f), 20, 140, false, fg);
+            break;
+    }
+    using var text = new SKFont(font, size / 9f);
+    using var tp = new SKPaint { Color = SKColors.White, IsAntialias = true };
+    canvas.DrawText(label, cx, size * 0.86f, SKTextAlign.Center, text, tp);
+    using var data = bmp.Encode(SKEncodedImageFormat.Jpeg, 82);
+    File.WriteAllBytes(Path.Combine(root, "thumb", name + ".jpg"), data.ToArray());
+}
+
+uint[][] palette = [[0xFF3F51B5, 0xFF00BCD4], [0xFFE91E63, 0xFFFF9800], [0xFF4CAF50, 0xFF009688], [0xFF673AB7, 0xFF2196F3], [0xFFFF5722, 0xFFFFC107], [0xFF795548, 0xFF8BC34A]];
+uint[] P(int i) => palette[i % palette.Length];
+
+(int Id, string Name, int Bpm, int Figure)[] tracks =
+    [(1, "雪人来袭", 80, 1), (2, "八分冲锋", 90, 2), (3, "附点终章", 96, 7), (4, "慢步练习曲", 60, 1),
+     (5, "小小进行曲", 100, 2), (6, "摇滚律动", 120, 6), (7, "放克时间", 96, 3), (8, "极速挑战", 140, 6)];
+foreach (var t in tracks) Picture(t.Id.ToString(), t.Name, P(t.Id)[0], P(t.Id)[1], 1);
+Picture("game-1", "外星节奏大战", 0xFF1A237E, 0xFF7C4DFF, 2);
+string[] cargo = ["", "专业鼓棒", "保护套", "贴纸套装", "练习记录本"];
+for (int i = 1; i <= 4; i++) Picture($"cargo-{i}", cargo[i], P(i)[0], P(i)[1], 0);
+string[] unreal = ["星空背景", "森林背景", "小鼓手", "节拍猫", "音符龙", "小外星人"];
+for (int i = 0; i < unreal.Length; i++) Picture($"cargo-{11 + i}", unreal[i], P(i + 2)[0], P(i + 2)[1], i < 2 ? 2 : 3);
+string[] bgs = ["默认背景", "海边", "星空", "森林"];
+for (int i = 0; i < bgs.Length; i++) Picture($"bg-{i}", bgs[i], P(i + 3)[0], P(i + 3)[1], 2, 512);
+string[] pets = ["小布", "小圆", "小方", "小星", "小月", "小鼓手", "节拍猫", "音符龙", "小外星人"];
+for (int i = 0; i < pets.Length; i++) Picture($"pet-{i}", pets[i], P(i)[1], P(i)[0], 3);
+for (int i = 1; i <= 5; i++) Picture($"work-{i}", $"作业 {i}", P(i + 1)[0], P(i + 1)[1], 0);
+for (int i = 1; i <= 6; i++) Picture($"head-{i}", $"头像 {i}", P(i)[0], P(i)[1], 3, 128);
+
+// Tracks: a kick on each beat, a click on the figure's onsets, a simple bass line; 20 seconds.
+double[][] figures = [[], [0], [0, 0.5], [0, 0.5, 0.75], [0, 0.25, 0.5], [0, 1 / 3.0, 2 / 3.0], [0, 0.25, 0.5, 0.75], [0, 0.75], [0, 0.25]];
+foreach (var t in tracks)
+{
+    const int rate = 22050; int n = rate * 20; var s = new float[n];
+    double beat = 60.0 / t.Bpm; var rnd = new Random(t.Id);
+    double[] bass = [55, 65.4, 73.4, 49];
+    for (int b = 0; b * beat < 20; b++)
+    {
+        int at = (int)(b * beat * rate);
+        for (int k = 0; k < rate / 6 && at + k < n; k++) { double x = k / (double)rate; s[at + k] += (float)(0.8 * Math.Sin(2 * Math.PI * (50 + 80 * Math.Exp(-x * 30)) * x) * Math.Exp(-x * 12)); }
+        foreach (var o in figures[t.Figure])
+        {
+            int on = (int)((b + o) * beat * rate);
+            for (int k = 0; k < rate / 20 && on + k < n; k++) s[on + k] += (float)((rnd.NextDouble() * 2 - 1) * 0.35 * Math.Exp(-k / (double)rate * 60));
+        }
+        double f = bass[(b / 4) % bass.Length];
+        for (int k = 0; k < (int)(beat * rate) && at + k < n; k++) { double x = k / (double)rate; s[at + k] += (float)(0.25 * Math.Sin(2 * Math.PI * f * x) * Math.Exp(-x * 3)); }
+    }
+    var wav = Path.Combine(Path.GetTempPath(), $"bumo-track-{t.Id}.wav");
+    using (var w = new BinaryWriter(File.Create(wav)))
+    {
+        w.Write("RIFF"u8); w.Write(36 + n * 2); w.Write("WAVEfmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1);
+        w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16); w.Write("data"u8); w.Write(n * 2);
+        foreach (var v in s) w.Write((short)(Math.Clamp(v, -1f, 1f) * 30000));
+    }
+    Process.Start("lame", ["--quiet", "-b", "48", "-m", "m", wav, Path.Combine(root, "audio", $"{t.Id}.mp3")])!.WaitForExit();
+    File.Delete(wav);
+    var onsets = Enumerable.Range(0, (int)(20 / beat)).SelectMany(b => figures[t.Figure].Select(o => Math.Round((b + o) * beat, 3)));
+    File.WriteAllText(Path.Combine(root, "score", $"{t.Id}.json"),
+        $"{{\"MusicId\":{t.Id},\"Name\":\"{t.Name}\",\"Bpm\":{t.Bpm},\"Beats\":4,\"Rhythm\":{t.Figure},\"Onsets\":[{string.Join(",", onsets)}]}}\n", new UTF8Encoding(false));
+}
+Console.WriteLine("media written to " + root);

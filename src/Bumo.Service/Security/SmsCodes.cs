@@ -1,0 +1,94 @@
+using System.Security.Cryptography;
+using System.Text;
+using Bumo.Service.Infrastructure;
+using Bumo.Service.Infrastructure.Entities;
+using Bumo.Service.Wire;
+using Microsoft.EntityFrameworkCore;
+
+namespace Bumo.Service.Security;
+
+/// <summary>
+/// SMS codes: six digits from a cryptographic source, valid five minutes, single use, bound to a
+/// purpose; a resend replaces the old code; five wrong tries spend it; one send per number per
+/// minute and ten per day. Codes are stored salted and hashed.
+/// </summary>
+public sealed class SmsCodes(ServiceDb db, ISmsSender sender, TimeProvider clock, ILogger<SmsCodes> log)
+{
+    public const int Lifetime = 5 * 60;
+    public const int MaxTries = 5;
+    public const int ResendGap = 60;
+    public const int DailySends = 10;
+
+    /// <summary>Sends a new code; returns it, or throws <see cref="WireFault"/> with the refusal.</summary>
+    public async Task<string> SendAsync(string mobile, SmsPurpose purpose, CancellationToken ct)
+    {
+        long now = clock.GetUtcNow().ToUnixTimeSeconds();
+        var code = RandomNumberGenerator.GetInt32(0, 1_000_000).ToString("D6", System.Globalization.CultureInfo.InvariantCulture);
+        var row = await db.InTransactionAsync(async () =>
+        {
+            // Rows older than a day count for nothing any more.
+            await db.SmsCodes.Where(x => x.Mobile == mobile && x.SentAt <= now - 86400).ExecuteDeleteAsync(ct);
+            var sent = await db.SmsCodes.Where(x => x.Mobile == mobile).Select(x => x.SentAt).ToListAsync(ct);
+            if (sent.Count > 0 && sent.Max() > now - ResendGap) throw new WireFault(SysCodes.SmsSendTooOften);
+            if (sent.Count >= DailySends) throw new WireFault(SysCodes.SmsDailyLimit);
+            await db.SmsCodes.Where(x => x.Mobile == mobile && x.State == SmsCodeState.Active)
+                .ExecuteUpdateAsync(u => u.SetProperty(x => x.State, SmsCodeState.Replaced), ct);
+            var salt = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
+            var r = new SmsCode
+            {
+                Mobile = mobile, Purpose = purpose, Salt = salt, CodeHash = HashOf(salt, code),
+                SentAt = now, ExpiresAt = now + Lifetime, State = SmsCodeState.Active,
+            };
+            db.SmsCodes.Add(r);
+            await db.SaveChangesAsync(ct);
+            return r;
+        }, ct);
+        try
+        {
+            await sender.SendAsync(mobile, code, ct);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            log.LogWarning("SMS to a number failed: {Reason}", e.Message);
+            await db.WriteAsync(() => db.SmsCodes.Where(x => x.Id == row.Id).ExecuteUpdateAsync(u => u.SetProperty(x => x.State, SmsCodeState.Replaced), ct), ct);
+            throw new WireFault(SysCodes.SmsSendFailed);
+        }
+        return code;
+    }
+
+    /// <summary>
+    /// Spends the number's current code if it matches; otherwise throws the refusal. Call it outside
+    /// any transaction: a wrong try must stay counted when the caller's work is rolled back.
+    /// </summary>
+    public async Task ConsumeAsync(string mobile, SmsPurpose purpose, string code, CancellationToken ct)
+    {
+        long now = clock.GetUtcNow().ToUnixTimeSeconds();
+        var row = await db.SmsCodes.AsNoTracking().Where(x => x.Mobile == mobile && x.State != SmsCodeState.Replaced)
+            .OrderByDescending(x => x.SentAt).ThenByDescending(x => x.Id).FirstOrDefaultAsync(ct)
+            ?? throw new WireFault(SysCodes.SmsCodeWrong);
+        switch (row.State)
+        {
+            case SmsCodeState.Used: throw new WireFault(SysCodes.SmsCodeUsed);
+            case SmsCodeState.Exhausted: throw new WireFault(SysCodes.SmsTooManyTries);
+        }
+        if (row.ExpiresAt <= now) throw new WireFault(SysCodes.SmsCodeExpired);
+        bool right = code.Length == Limits.SmsCode && code.All(char.IsAsciiDigit)
+            && CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(HashOf(row.Salt, code)), Encoding.ASCII.GetBytes(row.CodeHash));
+        // A code for the other purpose is as good as a wrong one, and costs a try like one.
+        if (!right || row.Purpose != purpose)
+        {
+            // Counted in the statement itself, so racing wrong tries cannot slip past the limit.
+            await db.WriteAsync(() => db.SmsCodes.Where(x => x.Id == row.Id && x.State == SmsCodeState.Active)
+                .ExecuteUpdateAsync(u => u.SetProperty(x => x.Tries, x => x.Tries + 1)
+                    .SetProperty(x => x.State, x => x.Tries + 1 >= MaxTries ? SmsCodeState.Exhausted : SmsCodeState.Active), ct), ct);
+            throw new WireFault(row.Tries + 1 >= MaxTries ? SysCodes.SmsTooManyTries : SysCodes.SmsCodeWrong);
+        }
+        // Conditional, so two requests racing with the same code cannot both spend it.
+        int spent = await db.InTransactionAsync(() => db.SmsCodes.Where(x => x.Id == row.Id && x.State == SmsCodeState.Active)
+            .ExecuteUpdateAsync(u => u.SetProperty(x => x.State, SmsCodeState.Used), ct), ct);
+        if (spent != 1) throw new WireFault(SysCodes.SmsCodeUsed);
+    }
+
+    private static string HashOf(string salt, string code) =>
+        Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(salt + ":" + code)));
+}

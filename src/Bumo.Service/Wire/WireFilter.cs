@@ -1,0 +1,54 @@
+using Bumo.Service.Hosting;
+using Bumo.Service.Security;
+
+namespace Bumo.Service.Wire;
+
+/// <summary>
+/// Runs before every API handler: refuses unreadable forms, bad signatures, stale time stamps and
+/// callers without the session the endpoint needs; turns handler refusals and faults into envelopes.
+/// </summary>
+internal sealed class WireFilter : IEndpointFilter
+{
+    public async ValueTask<object?> InvokeAsync(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
+    {
+        var http = context.HttpContext;
+        var rule = http.GetEndpoint()?.Metadata.GetMetadata<WireRule>() ?? new WireRule(false, Caller.NamedUser);
+        // Handlers that read no field do not take the request; the form is read (once) all the same.
+        var wire = context.Arguments.OfType<WireRequest>().FirstOrDefault() ?? await WireRequest.BindAsync(http, null);
+        if (wire.Fault is int fault) return Reply.Error(fault);
+        var services = http.RequestServices;
+        try
+        {
+            if (Check(wire, rule, services) is int refused) return Reply.Error(refused);
+            if (rule.Caller != Caller.Anyone)
+            {
+                var sessions = services.GetRequiredService<Sessions>();
+                int wanted = rule.Caller == Caller.NamedUser ? wire.Int("UserId") : 0;
+                var (status, account) = await sessions.CheckAsync(wire.DeviceId, wanted, http.RequestAborted);
+                if (status != 0) return rule.IsAction ? Reply.Refused(status) : Reply.Error(status);
+                wire.UserId = account;
+            }
+            return await next(context);
+        }
+        catch (WireFault f)
+        {
+            return rule.IsAction && f.Code >= 2000 ? Reply.Refused(f.Code) : Reply.Error(f.Code);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            services.GetRequiredService<ILoggerFactory>().CreateLogger<WireFilter>()
+                .LogError(e, "{Path} failed", http.Request.Path.Value);
+            return Reply.Error(SysCodes.ServerError);
+        }
+    }
+
+    private static int? Check(WireRequest wire, WireRule rule, IServiceProvider services)
+    {
+        var options = services.GetRequiredService<ServiceOptions>();
+        long t = wire.Long("t");
+        if (!Signature.Matches(options.SignPattern, t, wire.DeviceId, wire.Text("sign", 64))) return SysCodes.BadSign;
+        if (rule.AnyClock) return null;
+        long now = services.GetRequiredService<TimeProvider>().GetUtcNow().ToUnixTimeSeconds();
+        return Math.Abs(now - t) > options.ClockSkewSeconds ? SysCodes.Expired : null;
+    }
+}

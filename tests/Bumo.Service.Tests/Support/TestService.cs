@@ -1,0 +1,76 @@
+using Bumo.Service.Hosting;
+using Bumo.Service.Infrastructure;
+using Bumo.Service.Security;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Bumo.Service.Tests.Support;
+
+/// <summary>A real service on a loopback port over a fresh database (a temp SQLite file or a new PostgreSQL database).</summary>
+public sealed class TestService : IAsyncDisposable
+{
+    private readonly string _dataDir;
+    private readonly string? _postgres;
+    private int _phones;
+
+    private TestService(BumoServiceHost host, string dataDir, string? postgres)
+    {
+        Host = host;
+        _dataDir = dataDir;
+        _postgres = postgres;
+    }
+
+    public BumoServiceHost Host { get; }
+    public TimeProvider Clock => Host.Services.GetRequiredService<TimeProvider>();
+    public DevelopmentSmsSink Sms => Host.DevelopmentSms!;
+
+    /// <summary>
+    /// Starts a service on <paramref name="db"/> with test defaults (cheap password hashing, no rate
+    /// limit) changed by <paramref name="tweak"/>, and on <paramref name="clock"/> when given.
+    /// </summary>
+    public static async Task<TestService> StartAsync(Db db, Action<ServiceOptions>? tweak = null, TimeProvider? clock = null)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "bumo-service-test-" + Guid.NewGuid().ToString("N")[..12]);
+        string? pg = db == Db.Postgres ? await PostgresAttribute.CreateDatabaseAsync() : null;
+        var options = new ServiceOptions
+        {
+            DataDir = dir,
+            Database = db == Db.Postgres ? DatabaseProvider.Postgres : DatabaseProvider.Sqlite,
+            ConnectionString = pg,
+            PasswordIterations = 1000,
+            RateLimitPerSecond = 0,
+        };
+        tweak?.Invoke(options);
+        var sms = new DevelopmentSmsSink(TextWriter.Null);
+        var host = await BumoServiceHost.StartAsync(options, s =>
+        {
+            if (clock is not null) s.AddSingleton(clock);
+            s.AddSingleton(sms);
+        });
+        return new TestService(host, dir, pg);
+    }
+
+    /// <summary>A phone number no other test of this process uses.</summary>
+    public string NewPhone() => $"13{Environment.ProcessId % 10}{Interlocked.Increment(ref _phones):D8}";
+
+    public ApiClient Client(string? device = null) => new(this, device ?? "device-" + Guid.NewGuid().ToString("N")[..10]);
+
+    /// <summary>Runs a query against the service's own database.</summary>
+    public async Task<T> DbAsync<T>(Func<ServiceDb, Task<T>> query)
+    {
+        await using var scope = Host.Services.CreateAsyncScope();
+        return await query(scope.ServiceProvider.GetRequiredService<ServiceDb>());
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await Host.DisposeAsync();
+        if (_postgres is not null) await PostgresAttribute.DropDatabaseAsync(_postgres);
+        try
+        {
+            Directory.Delete(_dataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
