@@ -40,7 +40,8 @@ public sealed class GalleryTests : IDisposable
         var output = new StringWriter();
         var error = new StringWriter();
 
-        var code = DesktopApp.Run(["--headless", "--data-dir", Path.Combine(_dir, "data"), "--scene", "gallery", "--script", script], output, error, host =>
+        string[] args = ["--headless", "--data-dir", Path.Combine(_dir, "data"), "--device", "virtual", "--scene", "gallery", "--script", script];
+        var code = DesktopApp.Run(args, output, error, host =>
         {
             device = (NullAudioDevice)host.Engine.Audio.Device;
             device.Record = true;
