@@ -1,3 +1,4 @@
+using Stage.Ble;
 using Stage.BlueZ.Bus;
 
 namespace Stage.BlueZ;
@@ -74,17 +75,12 @@ public sealed partial class BlueZCentral
         Action<string>? onDone)
     {
         if (!TryResolve("write to", address, service, characteristic, out var link, out var c)) return;
-        if (!c.Has(withResponse ? BlueZNames.FlagWrite : BlueZNames.FlagWriteWithoutResponse))
+        var accepts = c.Has(withResponse ? BlueZNames.FlagWrite : BlueZNames.FlagWriteWithoutResponse);
+        if (BleWrite.Check(link.Address, c.Uuid, accepts, withResponse, data, length, out var bytes) is { } problem)
         {
-            Fail($"Cannot write to {link.Address}: {c.Uuid} does not accept writes {(withResponse ? "with" : "without")} response");
+            Fail(problem);
             return;
         }
-        if (data is null || length < 0 || length > data.Length)
-        {
-            Fail($"Cannot write to {link.Address}: length {length} outside the {data?.Length ?? 0} bytes given");
-            return;
-        }
-        var bytes = data.AsSpan(0, length).ToArray();
         var write = new PendingWrite(c, onDone);
         link.Writes.Enqueue(write);
         var type = withResponse ? BlueZNames.WriteRequest : BlueZNames.WriteCommand;
