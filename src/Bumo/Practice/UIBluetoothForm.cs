@@ -30,13 +30,14 @@ public sealed class UIBluetoothForm : UIFormBase
     /// <summary>Kept with the form; never sent.</summary>
     public readonly byte[] test2 = [0xD1, 0x01, 0xD0];
 
+    // A scan reports a device again with every advertisement it hears; one item per address.
+    private readonly HashSet<string> _listed = new(StringComparer.OrdinalIgnoreCase);
     private bool _listening;
 
     protected override void OnOpen(object? userData)
     {
         // A template opened outside the app (an asset check) has no link to show.
         if (GameEntry.Bluetooth is not { } link) return;
-        ChildDespawn(transView);
         Listen(true);
         if (!link.IsConnected)
         {
@@ -87,7 +88,6 @@ public sealed class UIBluetoothForm : UIFormBase
     {
         GameEntry.Log(LogCategory.NORMAL, "断开设备成功：信息->" + message);
         if (!IsOpen) return;
-        ChildDespawn(transView);
         ShowSearching();
         SearchBluetooth();
     });
@@ -97,18 +97,26 @@ public sealed class UIBluetoothForm : UIFormBase
 
     private bool IsOpen => SceneObject && SceneObject.ActiveInHierarchy && GameEntry.UI.UIManager.mOpenUIFormLst.Contains(this);
 
+    private void ClearList()
+    {
+        ChildDespawn(transView);
+        _listed.Clear();
+    }
+
     private void OnDeviceFound(string address, string name)
     {
+        if (!_listed.Add(address)) return;
         GameEntry.Log(LogCategory.NORMAL, "搜索到设备：名字->" + name + ",蓝牙地址：" + address);
         GameEntry.Resource.LoadAsset<Template>(ResourceCategory.UIItem, UIItemId.EquipItem, template =>
         {
             if (template is null)
             {
+                _listed.Remove(address);
                 GameEntry.LogError("item UIEquipItem 不存在");
                 return;
             }
-            // The template may arrive after the screen closed or went to the connected state.
-            if (!IsOpen || transView is null || !transView) return;
+            // The template may arrive after the screen closed or the list was emptied.
+            if (!IsOpen || transView is null || !transView || !_listed.Contains(address)) return;
             GameEntry.Pool.SceneObjectSpawn(PoolId.UIItem, template, item =>
             {
                 item.Transform.SetParent(transView, false);
@@ -119,7 +127,12 @@ public sealed class UIBluetoothForm : UIFormBase
         });
     }
 
-    private void ShowSearching() => SetState(searching: true);
+    // The list is emptied once its panel is shown: items below a hidden panel are not found to return.
+    private void ShowSearching()
+    {
+        SetState(searching: true);
+        ClearList();
+    }
 
     private void ShowConnected(string name, string address)
     {
@@ -154,7 +167,6 @@ public sealed class UIBluetoothForm : UIFormBase
     private void OnLinkLost(object? address)
     {
         GameEntry.UI.OpenTipForm(LinkLostTip, 2f);
-        ChildDespawn(transView);
         ShowSearching();
     }
 

@@ -17,9 +17,8 @@ public sealed class PairingScreenTests
         AssertSearching(form, true);
         Assert.True(rig.App.Driver.StepUntil(() => rig.Items(form).Length > 0, 5), rig.App.LogText);
         rig.App.StepSeconds(0.5);
-        var labels = rig.ListLabels(form);
-        Assert.All(labels, l => Assert.Equal(rig.PadLabel, l));
-        Assert.DoesNotContain(labels, l => l.Contains(PracticeRig.OtherName, StringComparison.Ordinal));
+        // The scan hears the pad many times; it is listed once, the other device not at all.
+        Assert.Equal([rig.PadLabel], rig.ListLabels(form));
 
         rig.Click(rig.Items(form)[0].Btn!.SceneObject);
         Assert.True(rig.App.Driver.StepUntil(() => rig.Link.IsConnected, 5), rig.App.LogText);
@@ -37,7 +36,8 @@ public sealed class PairingScreenTests
         Assert.True(rig.App.Driver.StepUntil(() => !rig.Link.IsConnected && form.goSearching!.ActiveSelf, 5), rig.App.LogText);
         AssertSearching(form, true);
         Assert.True(rig.App.Driver.StepUntil(() => rig.Items(form).Length > 0, 5), rig.App.LogText);
-        Assert.All(rig.ListLabels(form), l => Assert.Equal(rig.PadLabel, l));
+        rig.App.StepSeconds(0.5);
+        Assert.Equal([rig.PadLabel], rig.ListLabels(form));
     }
 
     [Fact]
