@@ -1,5 +1,6 @@
 using Bumo.Service.Hosting;
 using Bumo.Service.Security;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace OrvFramework.Tests.Net;
 
