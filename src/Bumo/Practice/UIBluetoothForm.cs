@@ -109,9 +109,9 @@ public sealed class UIBluetoothForm : UIFormBase
         GameEntry.Log(LogCategory.NORMAL, "搜索到设备：名字->" + name + ",蓝牙地址：" + address);
         GameEntry.Resource.LoadAsset<Template>(ResourceCategory.UIItem, UIItemId.EquipItem, template =>
         {
+            // The address stays taken: each later advertisement would log the same error again.
             if (template is null)
             {
-                _listed.Remove(address);
                 GameEntry.LogError("item UIEquipItem 不存在");
                 return;
             }
