@@ -65,7 +65,7 @@ public sealed class UIBluetoothForm : UIFormBase
         }
     }
 
-    /// <summary>Starts a scan whose every report adds a list item.</summary>
+    /// <summary>Starts a scan; each device it finds (by address) adds one list item.</summary>
     public void SearchBluetooth() => GameEntry.Bluetooth.Scan(OnDeviceFound);
 
     /// <summary>Connects to the device chosen last; nothing beyond a log line when already connected.</summary>
