@@ -18,6 +18,8 @@ public sealed class GameLevelTests
             app.Engine.Scenes.AddToBuild("AlienLevel2", "Scenes/AlienLevel2.yaml");
         }
         app.Step();
+        // No service here: the launch's init call fails and the test moves the flow on itself.
+        GameEntry.Procedure.ProcedureManager.Init();
         GameEntry.Procedure.ChangeState(ProcedureState.Preload);
         Assert.True(app.Driver.StepUntil(() => GameEntry.Procedure.CurrProcedureState == ProcedureState.LogOn, 10));
         GameEntry.Procedure.ChangeState(ProcedureState.WorldMap);

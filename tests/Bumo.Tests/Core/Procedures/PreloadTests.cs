@@ -5,12 +5,18 @@ public sealed class PreloadTests : IDisposable
 {
     private readonly AppHarness _app = new();
 
+    // No service here: the launch's init call fails and each test moves the flow on itself.
+    public PreloadTests()
+    {
+        _app.Step();
+        GameEntry.Procedure.ProcedureManager.Init();
+    }
+
     public void Dispose() => _app.Dispose();
 
     [Fact]
     public void Progress_climbs_holds_past_99_and_ends_at_100_then_log_on_opens()
     {
-        _app.Step();
         var updates = new List<(double Time, float Value)>();
         var completes = 0;
         var bus = GameEntry.Event.CommonEvent;
@@ -47,7 +53,6 @@ public sealed class PreloadTests : IDisposable
     [Fact]
     public void Tables_that_never_finish_hold_the_progress_at_99()
     {
-        _app.Step();
         var last = 0f;
         GameEntry.Event.CommonEvent.AddEventListener(SysEventId.PreloadUpdate, p => last = ((BaseParams)p!).FloatParam1);
         GameEntry.Procedure.ChangeState(ProcedureState.Preload);
