@@ -56,9 +56,8 @@ public sealed class AppHarness : IDisposable
     public AppHarness UseService(string baseUrl)
     {
         var http = Driver.Find("GameEntry/Http").GetComponent<HttpComponent>()!;
-        http.WebAccountUrl = baseUrl;
-        // The service's default signing pattern, for a scene that does not name one yet.
-        if (string.IsNullOrEmpty(http.SignFormat)) http.SignFormat = "{0},{1}";
+        http.TestWebAccountUrl = baseUrl;
+        http.IsTest = true;
         return this;
     }
 

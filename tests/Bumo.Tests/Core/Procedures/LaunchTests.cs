@@ -1,16 +1,17 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using OrvFramework.Tests.Net;
 
 namespace OrvFramework.Tests.Core.Procedures;
 
 /// <summary>The launch procedure's init call against the real service, a service that is down, and replies it cannot use.</summary>
-public sealed class LaunchTests
+[Collection(ServiceCollection.Name)]
+public sealed class LaunchTests(ServiceFixture service)
 {
     [Fact]
     public void With_the_service_up_the_app_goes_from_launch_through_preload_to_log_on()
     {
-        using var service = new LiveService();
         using var app = new AppHarness(flow: true).UseService(service.BaseUrl);
         app.Step();
         // The machine is built in the first frame and the init call is out at once.
