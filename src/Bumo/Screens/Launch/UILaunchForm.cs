@@ -12,7 +12,7 @@ public sealed class UILaunchForm : UIFormBase
 {
     public Text? TxtTip;
 
-    /// <summary>The progress bar: its handle size, 0 to 1, is the progress.</summary>
+    /// <summary>The progress bar: its handle size, 0 to 1, is the progress. Shown from the preload's begin on.</summary>
     public Scrollbar? sbLoading;
 
     /// <summary>Quits; shown once the start-up fails (hidden by the template until then).</summary>
@@ -54,7 +54,11 @@ public sealed class UILaunchForm : UIFormBase
         if (BtnExit) BtnExit!.SceneObject.SetActive(true);
     }
 
-    private void OnPreloadBegin(object? userData) => TxtTip.SetText("资源加载中...");
+    private void OnPreloadBegin(object? userData)
+    {
+        TxtTip.SetText("资源加载中...");
+        if (sbLoading) sbLoading!.SceneObject.SetActive(true);
+    }
 
     private void OnPreloadUpdate(object? userData)
     {

@@ -20,17 +20,20 @@ public sealed class LaunchFormTests : IDisposable
     [InlineData(100.4f, "正在加载资源 100%", 1f)]
     public void Progress_shows_a_whole_percent_capped_at_100_and_fills_the_bar(float value, string text, float size)
     {
+        GameEntry.Event.CommonEvent.Dispatch(SysEventId.PreloadBegin);
         GameEntry.Event.CommonEvent.Dispatch(SysEventId.PreloadUpdate, new BaseParams { FloatParam1 = value });
         Assert.Equal(text, _app.Driver.Text(Tip));
         Assert.Equal(size, Bar.Size, 3);
     }
 
     [Fact]
-    public void Preload_begin_shows_the_loading_line_and_the_exit_button_stays_hidden()
+    public void Preload_begin_shows_the_loading_line_and_the_bar_and_the_exit_button_stays_hidden()
     {
-        Assert.False(_app.Driver.IsActive("UILaunch/Bottom/BtnExit"));
+        Assert.False(_app.Driver.IsActive("UILaunch/Bottom/sbLoading"));
         GameEntry.Event.CommonEvent.Dispatch(SysEventId.PreloadBegin);
         Assert.Equal("资源加载中...", _app.Driver.Text(Tip));
+        Assert.True(_app.Driver.IsActive("UILaunch/Bottom/sbLoading"));
+        Assert.False(_app.Driver.IsActive("UILaunch/Bottom/BtnExit"));
     }
 
     [Fact]
