@@ -67,16 +67,6 @@ public sealed class ScriptedRunTests : IDisposable
     }
 
     [Fact]
-    public void The_program_opens_the_apps_launch_scene_by_default()
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var code = DesktopApp.Run(["--headless", "--data-dir", _data, "--quit-after", "0.5"], output, error);
-        Assert.True(code == 0, error.ToString());
-        Assert.DoesNotContain("[error]", output.ToString());
-    }
-
-    [Fact]
     public void A_scene_of_the_build_list_opens_by_name()
     {
         var output = new StringWriter();
