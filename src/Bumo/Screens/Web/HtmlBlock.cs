@@ -53,9 +53,9 @@ public readonly record struct HtmlBlock(HtmlBlockKind Kind, string Text)
             if (child.LocalName is "script" or "style" or "template" or "noscript") continue;
             if (kind is { } k)
             {
-                var text = Collapse(child.TextContent);
+                // An item's own text leaves out a list nested in it, which gets its own rows.
+                var text = Collapse(k == HtmlBlockKind.ListItem ? OwnText(child) : child.TextContent);
                 if (text.Length > 0) blocks.Add(new HtmlBlock(k, text));
-                // A list nested in an item still gets its own rows.
                 if (k == HtmlBlockKind.ListItem) foreach (var list in child.Children.Where(c => c.LocalName is "ul" or "ol")) Walk(list, blocks);
             }
             else
@@ -64,6 +64,9 @@ public readonly record struct HtmlBlock(HtmlBlockKind Kind, string Text)
             }
         }
     }
+
+    private static string OwnText(IElement item) =>
+        string.Concat(item.ChildNodes.Where(n => n is not IElement { LocalName: "ul" or "ol" }).Select(n => n.TextContent));
 
     private static string Collapse(string text) =>
         string.Join(' ', text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
