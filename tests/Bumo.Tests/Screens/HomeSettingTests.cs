@@ -23,6 +23,10 @@ public sealed class HomeSettingTests : IDisposable
         Assert.Equal(8, Settings.GetInt("role"));
         Assert.Same(home.Bgs[2], Img(home, "ImgBg").Sprite);
         Assert.Same(home.Roles[8], Img(home, "ImgRole").Sprite);
+        // The chosen buttons carry the selected frame, the others the plain one.
+        Assert.Equal([home.ItemOff, home.ItemOff, home.ItemOn, home.ItemOff], Enumerable.Range(0, 4).Select(i => Img(home, "UIBgItem" + i).Sprite));
+        Assert.Same(home.ItemOn, Img(home, "UIRoletem8").Sprite);
+        Assert.Same(home.ItemOff, Img(home, "UIRoleItem0").Sprite);
 
         // The cached choice changes only when the full menu opens again.
         Assert.Equal(0, GameEntry.Data.Cache.BgId);

@@ -13,7 +13,7 @@ public abstract class UIMainFormBase : UIFormBase
     /// <summary>The head picture; shows the template's default avatar until the account's own picture can be loaded.</summary>
     public Image? ImgHead;
 
-    /// <summary>The account's nickname.</summary>
+    /// <summary>The account's nickname; keeps the template text when the account has none.</summary>
     public Text? TxtNick;
 
     /// <summary>"ID:" and the account's open id; keeps the template text when the account has none.</summary>
@@ -22,7 +22,7 @@ public abstract class UIMainFormBase : UIFormBase
     protected override void OnInit(object? userData)
     {
         var account = GameEntry.Data.User.AccountEntity;
-        TxtNick.SetText(account.NickName);
+        if (!string.IsNullOrEmpty(account.NickName)) TxtNick.SetText(account.NickName);
         if (!string.IsNullOrEmpty(account.OpenId)) TxtId.SetText("ID:" + account.OpenId);
     }
 
