@@ -24,7 +24,7 @@ public sealed class UIHomeSettingForm : UIFormBase
 
     protected override void OnOpen(object? userData)
     {
-        var cache = GameEntry.Data.Cache;
+        if (GameEntry.Data?.Cache is not { } cache) return;
         UIMainFormBase.Show(ImgBg, Bgs, cache.BgId);
         UIMainFormBase.Show(ImgRole, Roles, cache.RoleId);
         Mark(BgPrefix, HomeArt.Pick(Bgs, cache.BgId) is null ? -1 : HomeArt.Valid(cache.BgId, Bgs.Length));
@@ -41,7 +41,7 @@ public sealed class UIHomeSettingForm : UIFormBase
     /// <summary>Stores and shows background <paramref name="id"/>; an id with no picture is ignored.</summary>
     public void ChangeBg(int id)
     {
-        if (id < 0 || id >= Bgs.Length) return;
+        if (id < 0 || id >= Bgs.Length || GameEntry.Data?.Setting is null) return;
         GameEntry.Data.Setting.BgId = id;
         UIMainFormBase.Show(ImgBg, Bgs, id);
         Mark(BgPrefix, id);
@@ -50,7 +50,7 @@ public sealed class UIHomeSettingForm : UIFormBase
     /// <summary>Stores and shows character <paramref name="id"/>; an id with no picture is ignored.</summary>
     public void ChangeRole(int id)
     {
-        if (id < 0 || id >= Roles.Length) return;
+        if (id < 0 || id >= Roles.Length || GameEntry.Data?.Setting is null) return;
         GameEntry.Data.Setting.RoleId = id;
         UIMainFormBase.Show(ImgRole, Roles, id);
         Mark(RolePrefix, id);

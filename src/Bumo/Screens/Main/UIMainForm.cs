@@ -20,8 +20,7 @@ public sealed class UIMainForm : UIMainFormBase
 
     protected override void OnOpen(object? userData)
     {
-        var cache = GameEntry.Data.Cache;
-        var setting = GameEntry.Data.Setting;
+        if (GameEntry.Data is not { Cache: { } cache, Setting: { } setting }) return;
         if (!setting.HasBgId) setting.BgId = 0;
         if (!setting.HasRoleId) setting.RoleId = 0;
         // A value the kit has no picture for (an edited file, another build) means the default.

@@ -21,7 +21,9 @@ public abstract class UIMainFormBase : UIFormBase
 
     protected override void OnInit(object? userData)
     {
-        var account = GameEntry.Data.User.AccountEntity;
+        // A template built outside the app (an asset check) has no user to show.
+        if (GameEntry.Data?.User is not { } user) return;
+        var account = user.AccountEntity;
         if (!string.IsNullOrEmpty(account.NickName)) TxtNick.SetText(account.NickName);
         if (!string.IsNullOrEmpty(account.OpenId)) TxtId.SetText("ID:" + account.OpenId);
     }
