@@ -10,7 +10,7 @@ namespace OrvFramework;
 /// </summary>
 public abstract class UIMainFormBase : UIFormBase
 {
-    /// <summary>The head picture; shows the template's default avatar until the account's own picture can be loaded.</summary>
+    /// <summary>The head picture: the template's default avatar, replaced by the account's own picture through the download cache.</summary>
     public Image? ImgHead;
 
     /// <summary>The account's nickname; keeps the template text when the account has none.</summary>
@@ -23,6 +23,7 @@ public abstract class UIMainFormBase : UIFormBase
     {
         // A template built outside the app (an asset check) has no user to show.
         if (GameEntry.Data?.User is not { } user) return;
+        user.SetImage(ImgHead);
         var account = user.AccountEntity;
         if (!string.IsNullOrEmpty(account.NickName)) TxtNick.SetText(account.NickName);
         if (!string.IsNullOrEmpty(account.OpenId)) TxtId.SetText("ID:" + account.OpenId);

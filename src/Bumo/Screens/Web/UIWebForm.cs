@@ -12,7 +12,7 @@ namespace OrvFramework;
 /// </summary>
 public sealed class UIWebForm : UIFormBase
 {
-    /// <summary>The service's address, without a trailing slash; page paths in <see cref="Weblets"/> resolve against it. Set by whoever starts or finds the service.</summary>
+    /// <summary>The service's address for page paths in <see cref="Weblets"/>; null: the HTTP component's base URL.</summary>
     public static string? ServiceBaseUrl { get; set; }
 
     /// <summary>The configured pages, any order; with several entries for one page the last one is shown.</summary>
@@ -120,7 +120,8 @@ public sealed class UIWebForm : UIFormBase
     {
         if (string.IsNullOrWhiteSpace(url)) return null;
         if (!url.StartsWith('/')) return url;
-        return ServiceBaseUrl is { Length: > 0 } service ? service.TrimEnd('/') + url : url;
+        var service = ServiceBaseUrl is { Length: > 0 } own ? own : GameEntry.Http?.RealWebAccount;
+        return string.IsNullOrEmpty(service) ? url : service.TrimEnd('/') + url;
     }
 
     private void SetStatus(string? text)
