@@ -24,6 +24,9 @@ internal static class HostLoop
         var pad = DeviceWiring.Install(host, options.Device);
         PadCommands.Register(ScenarioCommands.Registry, () => pad);
         OrvFramework.UIScenarioCommands.Register(ScenarioCommands.Registry);
+        OrvFramework.WebScenarioCommands.Register(ScenarioCommands.Registry);
+        // A shared service's pages; the embedded service sets its own address when it starts.
+        if (options.Service != "embedded") OrvFramework.UIWebForm.ServiceBaseUrl = options.Service;
         configure?.Invoke(host);
         if (SceneOpener.Open(host, options.Scene) is { } problem)
         {
