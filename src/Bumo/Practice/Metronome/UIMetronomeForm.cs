@@ -47,6 +47,8 @@ public sealed partial class UIMetronomeForm : UIFormBase
     {
         base.OnOpen(userData);
         baseParams = userData as BaseParams;
+        // Built outside the app (a template check) there is no session or device to follow.
+        if (GameEntry.Data is null || GameEntry.Event is null || GameEntry.Bluetooth is null) return;
         Refresh();
         var bus = GameEntry.Event.BluetoothEvent;
         bus.AddEventListener((ushort)BLEMessage.MetronomeFrame, Metronome);
@@ -67,6 +69,7 @@ public sealed partial class UIMetronomeForm : UIFormBase
     protected override void OnClose()
     {
         base.OnClose();
+        if (!_open) return;
         _open = false;
         RemoveHandlers();
         GameEntry.Bluetooth?.MetronomeCtrl(ConrolByte.CtrlMetronomeModeExit, null, true);
