@@ -1,4 +1,5 @@
 using Bumo.Pad;
+using Bumo.Pad.Rhythm;
 using Stage.Scripting;
 
 namespace Bumo.Desktop;
@@ -70,10 +71,16 @@ internal static class PadCommands
     {
         if (!pad.Metronome.Running) throw c.Fail("the pad's metronome is not running");
         var now = c.Engine.Time.UnscaledTime;
-        // A beat that has just passed still counts: a script that starts the metronome and then plays
-        // means to play from the first click, which fell a frame or two before this command ran.
-        var from = now - Bumo.Pad.Rhythm.PadMetronome.RightTolerance;
-        foreach (var onset in pad.Metronome.OnsetsBetween(from, now + seconds)) pad.StrikeAt(onset + offset);
+        // An onset just passed whose window is still open counts too: a script that starts the metronome
+        // and then plays means to play from the first click, which fell a few frames before this ran.
+        var onsets = pad.Metronome.OnsetsBetween(now - PadMetronome.MaxWindow, now + seconds);
+        for (var i = 0; i < onsets.Count; i++)
+        {
+            var gap = i + 1 < onsets.Count ? onsets[i + 1] - onsets[i] : pad.Metronome.BeatLength;
+            var closesIn = Math.Min(PadMetronome.MaxWindow, PadMetronome.WindowShare * gap) * 0.9;
+            if (now - onsets[i] > closesIn) continue;
+            pad.StrikeAt(onsets[i] + offset);
+        }
         var end = now + seconds;
         while (c.Engine.Time.UnscaledTime < end) yield return null;
     }
