@@ -241,6 +241,15 @@ public sealed class MetronomeFormTests
         Assert.True(beat.Shine!.Target!.ActiveSelf);
         beat.Tip(9);
         Assert.Equal([false, false, false, false], Tips());
+
+        // A new flash starts its full duration again.
+        var shine = beat.Shine;
+        rig.App.StepSeconds(shine.Duration * 0.6);
+        shine.Play();
+        rig.App.StepSeconds(shine.Duration * 0.6);
+        Assert.True(shine.Target.ActiveSelf);
+        rig.App.StepSeconds(shine.Duration * 0.6);
+        Assert.False(shine.Target.ActiveSelf);
     }
 
     private static Stage.UI.RectTransform Rect(Beats beat) => Assert.IsType<Stage.UI.RectTransform>(beat.Transform);
