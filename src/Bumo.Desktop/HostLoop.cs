@@ -24,8 +24,6 @@ internal static class HostLoop
         if (options.Font is { } font) host.Engine.Fonts.UseFont(font, host.Assets);
         var pad = DeviceWiring.Install(host, options.Device);
         PadCommands.Register(ScenarioCommands.Registry, () => pad);
-        OrvFramework.UIScenarioCommands.Register(ScenarioCommands.Registry);
-        OrvFramework.WebScenarioCommands.Register(ScenarioCommands.Registry);
         // A shared service's pages; the embedded service sets its own address when it starts.
         if (options.Service != "embedded") OrvFramework.UIWebForm.ServiceBaseUrl = options.Service;
         configure?.Invoke(host);

@@ -1,2 +1,2 @@
-// The app keeps its framework state in static slots (one running app per process), so the runs of the program here go one at a time.
+// Runs of the program share the app's static entry (one running app per process) and the scenario command registry, so they go one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
