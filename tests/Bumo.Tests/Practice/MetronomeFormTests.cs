@@ -167,8 +167,7 @@ public sealed class MetronomeFormTests
         Assert.Equal([4], rig.Controls());
         Assert.False(rig.Pad.Metronome.Running);
         Assert.False(rig.Shown(rig.Form.GoReady));
-        // The settings form is another screen's; without its template here the request shows in the log.
-        Assert.Contains("UIMetronomeSetting", rig.App.LogText);
+        Assert.NotNull(rig.Ui.WaitOpen<UIMetronomeSettingForm>(UIFormId.UIMetronomeSetting));
     }
 
     [Fact]
