@@ -1,0 +1,47 @@
+using Stage;
+using Stage.UI;
+
+namespace OrvFramework;
+
+/// <summary>
+/// Base of every list item: the behaviour on the root of an item template. Before its first frame
+/// it wires every button of the item to <see cref="OnBtnClick"/>.
+/// </summary>
+public abstract class UIItemBase : OrvOtherComponent
+{
+    private readonly List<EventTriggerListener> _relays = new();
+
+    /// <summary>Every button of the item, inactive ones included; filled before the first frame.</summary>
+    public Button[] btnArr = [];
+
+    /// <summary>The item went back to its pool (through <see cref="UIFormBase.ChildDespawn"/>).</summary>
+    protected abstract void OnDespawn();
+
+    /// <summary>A button of the item was clicked; <paramref name="go"/> is the pressed object.</summary>
+    protected abstract void OnBtnClick(SceneObject go);
+
+    internal void Despawned() => OnDespawn();
+
+    /// <summary>Overriders call this first.</summary>
+    protected override void OnStart()
+    {
+        btnArr = GetComponentsInChildren<Button>(includeInactive: true);
+        foreach (var button in btnArr)
+        {
+            if (EventTriggerListener.Get(button) is not { } relay) continue;
+            relay.onClick += BtnClick;
+            _relays.Add(relay);
+        }
+    }
+
+    /// <summary>Drops the button wiring; overriders call this first.</summary>
+    protected override void OnBeforeDestroy()
+    {
+        foreach (var relay in _relays)
+            if (relay) relay.onClick -= BtnClick;
+        _relays.Clear();
+        btnArr = [];
+    }
+
+    private void BtnClick(SceneObject go) => OnBtnClick(go);
+}
