@@ -19,6 +19,7 @@ internal static class HostLoop
         host.Engine.Log.AddSink(new ConsoleLogSink(output == Console.Out ? null : output));
         host.Engine.Log.AddSink(logFile);
         host.Assets.Registry.RegisterAssembly(typeof(OrvFramework.GameEntry).Assembly);
+        host.Assets.Registry.RegisterAssembly(typeof(HostLoop).Assembly);
         if (options.Font is { } font) host.Engine.Fonts.UseFont(font, host.Assets);
         var pad = DeviceWiring.Install(host, options.Device);
         PadCommands.Register(ScenarioCommands.Registry, () => pad);
