@@ -35,11 +35,12 @@ public sealed class PoolComponent : OrvBaseComponent, IUpdateComponent
 
     protected override void OnStart() => InitClassReside();
 
-    // Classes of later layers (request and cache routines) set their counts when they arrive.
     private void InitClassReside()
     {
         SetClassObjectResideCount<BaseParams>(5);
         SetClassObjectResideCount<Dictionary<string, object>>(3);
+        SetClassObjectResideCount<HttpRoutine>(3);
+        SetClassObjectResideCount<CacheRoutine>(5);
     }
 
     /// <summary>Per frame: the trimming pass once the interval has passed.</summary>

@@ -1,7 +1,7 @@
 namespace OrvFramework;
 
 /// <summary>The signed-in user.</summary>
-public sealed class UserData
+public sealed partial class UserData
 {
     /// <summary>User id of the signed-in account; 0 when signed out.</summary>
     public int AccountId;

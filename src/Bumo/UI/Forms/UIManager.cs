@@ -56,6 +56,9 @@ public sealed partial class UIManager(UIComponent component) : ManagerBase
         });
     }
 
+    /// <summary>True while the template of <paramref name="uiFormId"/> is being loaded for a first open.</summary>
+    public bool IsLoading(int uiFormId) => _loading.Contains(uiFormId);
+
     /// <summary>True when an open (or closing) form has <paramref name="uiFormId"/>.</summary>
     public bool IsExists(int uiFormId)
     {
