@@ -1,0 +1,85 @@
+using Bumo.Service.Hosting;
+using OrvFramework.Tests.UI.Forms;
+
+namespace OrvFramework.Tests.Screens.Account;
+
+/// <summary>
+/// The real embedded service on loopback (its own SQLite folder) and the app on a headless host
+/// pointed at it, with the form tables loaded. <see cref="Restart"/> is the program's next start on
+/// the same data folder.
+/// </summary>
+internal sealed class AccountApp : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("bumo-account-").FullName;
+
+    public AccountApp()
+    {
+        Service = BumoServiceHost.StartAsync(new ServiceOptions
+        {
+            DataDir = Path.Combine(_root, "service"),
+            PasswordIterations = 1_000,
+            RateLimitPerSecond = 0,
+            Seed = false,
+        }).GetAwaiter().GetResult();
+        Ui = Start();
+    }
+
+    public BumoServiceHost Service { get; }
+
+    /// <summary>The app's persistent data folder, the same for every start.</summary>
+    public string AppDataDir => Path.Combine(_root, "app");
+
+    public FormsApp Ui { get; private set; }
+
+    public AppHarness App => Ui.App;
+
+    /// <summary>Ends this run of the app and starts the next on the same data folder.</summary>
+    public void Restart()
+    {
+        Ui.Dispose();
+        Ui = Start();
+    }
+
+    private FormsApp Start()
+    {
+        var ui = new FormsApp(new AppHarness(dataDir: AppDataDir));
+        GameEntry.Http.WebAccountUrl = Service.BaseUrl;
+        GameEntry.Http.IsTest = false;
+        GameEntry.Http.SignFormat = "{0},{1}";
+        GameEntry.Data.Sys.ServerTime = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        return ui;
+    }
+
+    /// <summary>The development SMS code last sent to <paramref name="mobile"/>.</summary>
+    public string SmsCode(string mobile) => Service.DevelopmentSms?.LastCode(mobile) ?? throw new InvalidOperationException("no SMS for " + mobile);
+
+    /// <summary>Steps until a tip shows <paramref name="text"/>.</summary>
+    public void WaitTip(string text, double timeout = 10) =>
+        Assert.True(App.Driver.StepUntil(() => TipText() == text, timeout), $"no tip '{text}' (last: '{TipText()}')\n" + App.LogText);
+
+    public string? TipText() => (Ui.OpenForm(UIFormId.UITip) as UITipForm)?.txtContent?.Content;
+
+    /// <summary>Registers <paramref name="mobile"/> through the registration screen, SMS code and all; leaves the app logged on.</summary>
+    public UIRegForm Register(string mobile, string pwd, string nick = "小明")
+    {
+        var reg = Ui.Open<UIRegForm>(UIFormId.UIReg);
+        var d = App.Driver;
+        d.Type("UIReg/Card/InputPhone", mobile);
+        d.Type("UIReg/Card/InputNick", nick);
+        d.Click("UIReg/Card/BtnSend");
+        Assert.True(d.StepUntil(() => reg.code != 0, 10), App.LogText);
+        d.Type("UIReg/Card/InputCode", SmsCode(mobile));
+        d.Type("UIReg/Card/InputPwd", pwd);
+        d.Type("UIReg/Card/InputVerify", pwd);
+        d.Click("UIReg/Card/BtnConfirm");
+        WaitTip("注册成功");
+        return reg;
+    }
+
+    public void Dispose()
+    {
+        Ui.Dispose();
+        Service.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        try { Directory.Delete(_root, true); } catch (IOException) { } // SQLite may still hold its file a moment
+    }
+}
