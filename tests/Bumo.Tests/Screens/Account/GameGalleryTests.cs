@@ -1,0 +1,34 @@
+using SkiaSharp;
+
+namespace OrvFramework.Tests.Screens.Account;
+
+public sealed class GameGalleryTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("bumo-gallery-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [Fact]
+    public void A_big_picture_is_scaled_to_512_on_its_longer_side_and_a_bad_file_gives_nothing()
+    {
+        using var app = new AppHarness();
+        var png = Path.Combine(_dir, "wide.png");
+        File.WriteAllBytes(png, SolidPng(1024, 256, new SKColor(0xFF, 0x7A, 0x45)));
+        var texture = GameGallery.Load(png)!;
+        Assert.Equal((512, 128), (texture.Width, texture.Height));
+        Assert.Equal(new byte[] { 0xFF, 0x7A, 0x45, 0xFF }, texture.Pixels![..4]);
+
+        var bad = Path.Combine(_dir, "bad.png");
+        File.WriteAllText(bad, "not a picture");
+        Assert.Null(GameGallery.Load(bad));
+        Assert.Null(GameGallery.Load(Path.Combine(_dir, "missing.png")));
+    }
+
+    private static byte[] SolidPng(int width, int height, SKColor colour)
+    {
+        using var bitmap = new SKBitmap(width, height);
+        bitmap.Erase(colour);
+        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
+}
