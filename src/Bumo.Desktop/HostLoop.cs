@@ -23,6 +23,7 @@ internal static class HostLoop
         if (options.Font is { } font) host.Engine.Fonts.UseFont(font, host.Assets);
         var pad = DeviceWiring.Install(host, options.Device);
         PadCommands.Register(ScenarioCommands.Registry, () => pad);
+        OrvFramework.UIScenarioCommands.Register(ScenarioCommands.Registry);
         configure?.Invoke(host);
         if (SceneOpener.Open(host, options.Scene) is { } problem)
         {

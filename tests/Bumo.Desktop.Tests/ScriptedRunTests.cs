@@ -77,6 +77,16 @@ public sealed class ScriptedRunTests : IDisposable
     }
 
     [Fact]
+    public void The_account_script_walks_the_real_log_on_registration_and_reset_screens_to_a_green_exit()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var code = DesktopApp.Run(["--headless", "--data-dir", _data, "--script", Script("account.txt")], output, error);
+        Assert.True(code == 0, error.ToString());
+        Assert.Contains("PASSED", output.ToString());
+    }
+
+    [Fact]
     public void A_scene_of_the_build_list_opens_by_name()
     {
         var output = new StringWriter();
