@@ -1,4 +1,5 @@
 using Bumo.Service.Hosting;
+using Microsoft.Extensions.DependencyInjection;
 using OrvFramework.Tests.UI.Forms;
 
 namespace OrvFramework.Tests.Screens.Account;
@@ -11,6 +12,7 @@ namespace OrvFramework.Tests.Screens.Account;
 internal sealed class AccountApp : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("bumo-account-").FullName;
+    private readonly ShiftedClock _clock = new();
 
     public AccountApp()
     {
@@ -19,8 +21,7 @@ internal sealed class AccountApp : IDisposable
             DataDir = Path.Combine(_root, "service"),
             PasswordIterations = 1_000,
             RateLimitPerSecond = 0,
-            Seed = false,
-        }).GetAwaiter().GetResult();
+        }, services => services.AddSingleton<TimeProvider>(_clock)).GetAwaiter().GetResult();
         Ui = Start();
     }
 
@@ -50,6 +51,9 @@ internal sealed class AccountApp : IDisposable
         return ui;
     }
 
+    /// <summary>Moves the service's clock on (past its SMS resend wait, for example); the app's signed time stays within the allowed skew for a few minutes.</summary>
+    public void AdvanceServiceClock(TimeSpan by) => _clock.Offset += by;
+
     /// <summary>The development SMS code last sent to <paramref name="mobile"/>.</summary>
     public string SmsCode(string mobile) => Service.DevelopmentSms?.LastCode(mobile) ?? throw new InvalidOperationException("no SMS for " + mobile);
 
@@ -58,6 +62,17 @@ internal sealed class AccountApp : IDisposable
         Assert.True(App.Driver.StepUntil(() => TipText() == text, timeout), $"no tip '{text}' (last: '{TipText()}')\n" + App.LogText);
 
     public string? TipText() => (Ui.OpenForm(UIFormId.UITip) as UITipForm)?.txtContent?.Content;
+
+    /// <summary>Types the number and password into the phone log-on screen (opening it when needed) and confirms.</summary>
+    public void LogOn(string mobile, string pwd)
+    {
+        if (Ui.OpenForm(UIFormId.UIPhoneLogOn) is null) Ui.Open<UIPhoneLogOnForm>(UIFormId.UIPhoneLogOn);
+        var d = App.Driver;
+        d.Find("UIPhoneLogOn/Card/InputPwd").GetComponent<Stage.UI.InputField>()!.SetTextWithoutNotify("");
+        d.Type("UIPhoneLogOn/Card/InputPhone", mobile);
+        d.Type("UIPhoneLogOn/Card/InputPwd", pwd);
+        d.Click("UIPhoneLogOn/Card/BtnConfirm");
+    }
 
     /// <summary>Registers <paramref name="mobile"/> through the registration screen, SMS code and all; leaves the app logged on.</summary>
     public UIRegForm Register(string mobile, string pwd, string nick = "小明")
@@ -82,4 +97,12 @@ internal sealed class AccountApp : IDisposable
         Service.DisposeAsync().AsTask().GetAwaiter().GetResult();
         try { Directory.Delete(_root, true); } catch (IOException) { } // SQLite may still hold its file a moment
     }
+}
+
+/// <summary>The system clock plus an offset the test moves.</summary>
+internal sealed class ShiftedClock : TimeProvider
+{
+    public TimeSpan Offset { get; set; }
+
+    public override DateTimeOffset GetUtcNow() => base.GetUtcNow() + Offset;
 }

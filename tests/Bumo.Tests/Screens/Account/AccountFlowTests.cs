@@ -31,24 +31,46 @@ public sealed class AccountFlowTests
         GameEntry.Data.User.Clear();
         GameEntry.Data.Credentials.Delete();
 
-        app.Ui.Open<UIPhoneLogOnForm>(UIFormId.UIPhoneLogOn);
+        app.LogOn(Mobile, "wrong12");
         var d = app.App.Driver;
-        d.Type("UIPhoneLogOn/Card/InputPhone", Mobile);
-        d.Type("UIPhoneLogOn/Card/InputPwd", "wrong12");
-        d.Click("UIPhoneLogOn/Card/BtnConfirm");
         Assert.True(d.StepUntil(() => app.TipText() is { Length: > 0 } t && t != "登录成功", 10), app.App.LogText);
         Assert.Equal(0, GameEntry.Data.User.AccountId);
         Assert.Null(GameEntry.Data.Credentials.Mobile);
         app.App.StepSeconds(1.5);
 
-        app.App.Driver.Find("UIPhoneLogOn/Card/InputPwd").GetComponent<Stage.UI.InputField>()!.SetTextWithoutNotify("");
-        d.Type("UIPhoneLogOn/Card/InputPwd", "secret1");
-        d.Click("UIPhoneLogOn/Card/BtnConfirm");
+        app.LogOn(Mobile, "secret1");
         app.WaitTip("登录成功");
         Assert.NotEqual(0, GameEntry.Data.User.AccountId);
         // The service hands back a credential token to remember in place of the password.
         Assert.Equal(Mobile, GameEntry.Data.Credentials.Mobile);
         Assert.False(string.IsNullOrEmpty(GameEntry.Data.Credentials.Pwd));
+    }
+
+    [Fact]
+    public void A_password_reset_with_the_SMS_code_closes_the_screen_and_the_new_password_logs_on()
+    {
+        using var app = new AccountApp();
+        app.Register(Mobile, "secret1");
+        app.App.StepSeconds(1.5);
+        var d = app.App.Driver;
+
+        var first = app.SmsCode(Mobile);
+        app.AdvanceServiceClock(TimeSpan.FromSeconds(70));
+        var forget = app.Ui.Open<UIForgetForm>(UIFormId.UIForget);
+        d.Type("UIForget/Card/InputPhone", Mobile);
+        d.Click("UIForget/Card/BtnSend");
+        Assert.True(d.StepUntil(() => app.Service.DevelopmentSms?.LastCode(Mobile) is { } c && c != first, 10), app.App.LogText);
+        d.Type("UIForget/Card/InputCode", app.SmsCode(Mobile));
+        d.Type("UIForget/Card/InputPwd", "secret2");
+        d.Type("UIForget/Card/InputVerify", "secret2");
+        d.Click("UIForget/Card/BtnConfirm");
+        app.WaitTip("修改成功");
+        app.Ui.WaitClosed(UIFormId.UIForget);
+        Assert.Equal(0, forget.code); // reset codes are never echoed back
+
+        GameEntry.Data.Credentials.Delete();
+        app.LogOn(Mobile, "secret2");
+        app.WaitTip("登录成功");
     }
 
     [Fact]
@@ -88,6 +110,11 @@ public sealed class AccountFlowTests
         app.Ui.Open<UIUserInfoForm>(UIFormId.UIUserInfo);
         Assert.Equal("小明", d.Text("UIUserInfo/Card/TxtNick"));
         Assert.StartsWith("V", d.Text("UIUserInfo/TxtVersion"));
+        // The copy takes the shown contact way once its tip has finished.
+        Assert.True(d.StepUntil(() => d.Text("UIUserInfo/Card/TxtEmail") is { Length: > 1 }, 10), app.App.LogText);
+        d.Click("UIUserInfo/Card/BtnEmail");
+        app.WaitTip("复制到剪切板");
+        Assert.True(d.StepUntil(() => app.App.Engine.Platform.Clipboard.GetText() == d.Text("UIUserInfo/Card/TxtEmail"), 3));
         d.Click("UIUserInfo/Card/BtnLogOut");
         app.Ui.WaitOpen<UIDialogForm>(UIFormId.UIDialog);
         app.App.StepSeconds(0.3);
@@ -98,10 +125,7 @@ public sealed class AccountFlowTests
         // Log on again, then delete the account: an empty password sends nothing, the right one deletes.
         GameEntry.UI.CloseAllForm();
         app.App.StepSeconds(0.5);
-        app.Ui.Open<UIPhoneLogOnForm>(UIFormId.UIPhoneLogOn);
-        d.Type("UIPhoneLogOn/Card/InputPhone", Mobile);
-        d.Type("UIPhoneLogOn/Card/InputPwd", "secret1");
-        d.Click("UIPhoneLogOn/Card/BtnConfirm");
+        app.LogOn(Mobile, "secret1");
         app.WaitTip("登录成功");
         app.App.StepSeconds(1.5);
 
