@@ -30,6 +30,7 @@ internal static class HostLoop
             error.WriteLine("Bumo.Desktop: " + problem);
             return DesktopApp.UsageError;
         }
+        ServiceAddress.Apply(host, options.Service);
         // The pad's strip sits beside the app in the window; headless runs and other scenes go without it.
         if (DesktopApp.ShowsPadPanel(options) && host is not HeadlessHost) PadPanel.Create(pad!);
 

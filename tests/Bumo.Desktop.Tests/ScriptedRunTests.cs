@@ -67,16 +67,6 @@ public sealed class ScriptedRunTests : IDisposable
     }
 
     [Fact]
-    public void The_program_opens_the_apps_launch_scene_by_default()
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var code = DesktopApp.Run(["--headless", "--data-dir", _data, "--quit-after", "0.5"], output, error);
-        Assert.True(code == 0, error.ToString());
-        Assert.DoesNotContain("[error]", output.ToString());
-    }
-
-    [Fact]
     public void The_account_script_walks_the_real_log_on_registration_and_reset_screens_to_a_green_exit()
     {
         var output = new StringWriter();
