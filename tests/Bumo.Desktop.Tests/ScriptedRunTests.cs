@@ -67,13 +67,23 @@ public sealed class ScriptedRunTests : IDisposable
     }
 
     [Fact]
-    public void The_account_script_walks_the_real_log_on_registration_and_reset_screens_to_a_green_exit()
+    public async Task The_account_script_walks_the_real_log_on_registration_and_reset_screens_to_a_green_exit()
     {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var code = DesktopApp.Run(["--headless", "--data-dir", _data, "--script", Script("account.txt")], output, error);
-        Assert.True(code == 0, error.ToString());
-        Assert.Contains("PASSED", output.ToString());
+        // Its own process: the app's entry keeps its registrations for the process, and the launch run has this one.
+        var start = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Bumo.Desktop.dll"), "--headless", "--data-dir", _data, "--script", Script("account.txt"), "--quit-after", "600" })
+            start.ArgumentList.Add(arg);
+        using var run = System.Diagnostics.Process.Start(start)!;
+        var output = run.StandardOutput.ReadToEndAsync();
+        var error = run.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        await run.WaitForExitAsync(limit.Token);
+        Assert.True(run.ExitCode == 0, await error + "\n" + await output);
+        Assert.Contains("PASSED", await output);
     }
 
     [Fact]
