@@ -14,8 +14,12 @@ internal sealed class AccountApp : IDisposable
     private readonly string _root = Directory.CreateTempSubdirectory("bumo-account-").FullName;
     private readonly ShiftedClock _clock = new();
 
-    public AccountApp()
+    private readonly bool _flow;
+
+    /// <param name="flow">Run the launch flow: every start goes through launch and preload to the log-on procedure.</param>
+    public AccountApp(bool flow = false)
     {
+        _flow = flow;
         Service = BumoServiceHost.StartAsync(new ServiceOptions
         {
             DataDir = Path.Combine(_root, "service"),
@@ -43,6 +47,13 @@ internal sealed class AccountApp : IDisposable
 
     private FormsApp Start()
     {
+        if (_flow)
+        {
+            var harness = new AppHarness(flow: true, dataDir: AppDataDir).UseService(Service.BaseUrl);
+            harness.Step();
+            Assert.True(harness.Driver.StepUntil(() => GameEntry.Procedure.CurrProcedureState == ProcedureState.LogOn, 30), harness.LogText);
+            return new FormsApp(harness);
+        }
         var ui = new FormsApp(new AppHarness(dataDir: AppDataDir));
         GameEntry.Http.WebAccountUrl = Service.BaseUrl;
         GameEntry.Http.IsTest = false;
@@ -77,7 +88,7 @@ internal sealed class AccountApp : IDisposable
     /// <summary>Registers <paramref name="mobile"/> through the registration screen, SMS code and all; leaves the app logged on.</summary>
     public UIRegForm Register(string mobile, string pwd, string nick = "小明")
     {
-        var reg = Ui.Open<UIRegForm>(UIFormId.UIReg);
+        var reg = Ui.OpenForm(UIFormId.UIReg) as UIRegForm ?? Ui.Open<UIRegForm>(UIFormId.UIReg);
         var d = App.Driver;
         d.Type("UIReg/Card/InputPhone", mobile);
         d.Type("UIReg/Card/InputNick", nick);

@@ -138,4 +138,31 @@ public sealed class AccountFlowTests
         Assert.True(d.StepUntil(() => GameEntry.Data.Credentials.Mobile is null, 10), app.App.LogText);
         Assert.Equal(0, GameEntry.Data.User.AccountId);
     }
+
+    [Fact]
+    public void In_the_launch_flow_registration_moves_to_the_world_map_and_log_out_back_to_log_on()
+    {
+        using var app = new AccountApp(flow: true);
+        var d = app.App.Driver;
+        app.Ui.WaitOpen<UILogOnForm>(UIFormId.UILogOn);
+        app.WaitTip(UILogOnForm.AgreeTip);
+        app.App.StepSeconds(1.5);
+        d.Click("UILogOn/Card/TgAgree");
+        d.Click("UILogOn/Card/BtnReg");
+        app.Ui.WaitOpen<UIRegForm>(UIFormId.UIReg);
+        app.Register(Mobile, "secret1");
+        // The procedure changes once the tip has finished.
+        Assert.Equal(ProcedureState.LogOn, GameEntry.Procedure.CurrProcedureState);
+        Assert.True(d.StepUntil(() => GameEntry.Procedure.CurrProcedureState == ProcedureState.WorldMap, 3), app.App.LogText);
+
+        app.Ui.Open<UIUserInfoForm>(UIFormId.UIUserInfo);
+        d.Click("UIUserInfo/Card/BtnLogOut");
+        app.Ui.WaitOpen<UIDialogForm>(UIFormId.UIDialog);
+        app.App.StepSeconds(0.3);
+        d.Click("BtnConfitm");
+        Assert.True(d.StepUntil(() => GameEntry.Procedure.CurrProcedureState == ProcedureState.LogOn, 3), app.App.LogText);
+        app.Ui.WaitOpen<UILogOnForm>(UIFormId.UILogOn);
+        Assert.Null(GameEntry.Data.Credentials.Mobile);
+        Assert.Equal(0, GameEntry.Data.User.AccountId);
+    }
 }
