@@ -22,6 +22,7 @@ public sealed class UIUserInfoForm : UIFormBase
         // The template also loads outside the app (asset checks), without the data component.
         if (GameEntry.Data is null) return;
         var account = GameEntry.Data.User.AccountEntity;
+        GameEntry.Data.User.SetImage(ImgHead);
         TxtNick.SetText(account.NickName);
         if (account.OpenId is { } openId) TxtId.SetText(openId);
         TxtVersion.SetText("V" + GameEntry.Data.AppVersion);
