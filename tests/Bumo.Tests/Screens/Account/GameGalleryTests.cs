@@ -24,6 +24,30 @@ public sealed class GameGalleryTests : IDisposable
         Assert.Null(GameGallery.Load(Path.Combine(_dir, "missing.png")));
     }
 
+    [Fact]
+    public void The_chooser_gets_its_options_one_by_one_and_its_pick_reaches_the_callback()
+    {
+        if (OperatingSystem.IsWindows()) return; // a shell script stands in for the chooser
+        using var app = new AppHarness();
+        var png = Path.Combine(_dir, "pick $(touch x).png");
+        File.WriteAllBytes(png, SolidPng(8, 8, new SKColor(1, 2, 3)));
+        var args = Path.Combine(_dir, "args.txt");
+        var chooser = Path.Combine(_dir, "chooser.sh");
+        File.WriteAllText(chooser, $"#!/bin/sh\nprintf '%s\\n' \"$@\" > '{args}'\nprintf '%s\\n' '{png}'\n");
+        File.SetUnixFileMode(chooser, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+
+        var gallery = new Stage.SceneObject("Gallery").AddComponent<GameGallery>();
+        gallery.Chooser = chooser;
+        app.Step();
+        Assert.Same(gallery, GameGallery.Instance);
+        Stage.Assets.Texture? picked = null;
+        gallery.GetImage(t => picked = t);
+        Assert.True(app.Driver.StepUntil(() => picked is not null, 10), app.LogText);
+        Assert.Equal((8, 8), (picked!.Width, picked.Height));
+        Assert.Equal(["--file-selection", "--title", GameGallery.Title, "--file-filter", "PNG | *.png"], File.ReadAllLines(args));
+        Assert.False(File.Exists(Path.Combine(_dir, "x")));
+    }
+
     private static byte[] SolidPng(int width, int height, SKColor colour)
     {
         using var bitmap = new SKBitmap(width, height);
