@@ -1,0 +1,164 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace OrvFramework.Tests.Net;
+
+/// <summary>What goes on the wire and what comes back, against a small loopback server.</summary>
+public sealed class HttpTransportTests : IDisposable
+{
+    private readonly LoopbackServer _server = new();
+    private readonly NetApp _app;
+
+    public HttpTransportTests() => _app = new NetApp(_server.Url);
+
+    public void Dispose()
+    {
+        _app.Dispose();
+        _server.Dispose();
+    }
+
+    private HttpCallBackArgs Post(Dictionary<string, object?>? dict, bool showLoading = false)
+    {
+        HttpCallBackArgs? got = null;
+        _app.Http.SendData(_server.Url + "/api_v2/test", a => got = a, showLoading, true, false, dict);
+        _app.WaitFor(() => got is not null);
+        return got!;
+    }
+
+    [Fact]
+    public void A_null_dictionary_posts_an_empty_form_without_device_fields()
+    {
+        Post(null);
+        var request = Assert.Single(_server.Requests);
+        Assert.Equal("POST", request.Method);
+        Assert.Equal("", request.Body);
+        Assert.StartsWith("application/x-www-form-urlencoded", request.ContentType);
+    }
+
+    [Fact]
+    public void Fields_go_in_order_as_text_nulls_left_out_then_the_device_fields_signed_with_the_t_they_carry()
+    {
+        var dict = new Dictionary<string, object?>
+        {
+            ["Skipped"] = null,
+            ["Yes"] = true,
+            ["No"] = false,
+            ["Half"] = 0.5f,
+            ["Accuracy"] = 93.33333f,
+            ["Count"] = 42,
+            ["Time"] = 1700000000123L,
+            ["NickName"] = "小明 & co=1",
+        };
+        Post(dict);
+
+        var form = Assert.Single(_server.Requests).Form;
+        Assert.Equal(
+            ["Yes", "No", "Half", "Accuracy", "Count", "Time", "NickName", "deviceIdentifier", "deviceModel", "sign", "t"],
+            form.Select(f => f.Key));
+        var values = form.ToDictionary(f => f.Key, f => f.Value);
+        Assert.Equal("True", values["Yes"]);
+        Assert.Equal("False", values["No"]);
+        Assert.Equal("0.5", values["Half"]);
+        Assert.Equal("93.33333", values["Accuracy"]);
+        Assert.Equal("42", values["Count"]);
+        Assert.Equal("1700000000123", values["Time"]);
+        Assert.Equal("小明 & co=1", values["NickName"]);
+        Assert.Equal(_app.DeviceId, values["deviceIdentifier"]);
+        Assert.Equal(_app.App.Engine.Platform.DeviceInfo.DeviceModel, values["deviceModel"]);
+
+        var t = long.Parse(values["t"], CultureInfo.InvariantCulture);
+        Assert.InRange(t, _app.Sys.CurrServerTime - 2, _app.Sys.CurrServerTime);
+        var expected = Convert.ToHexString(MD5.HashData(Encoding.UTF8.GetBytes($"{t},{_app.DeviceId}")));
+        Assert.Equal(expected, values["sign"]);
+        // The dictionary went back to the class pool, emptied.
+        Assert.Empty(dict);
+    }
+
+    [Fact]
+    public void A_404_is_an_error_with_the_platforms_text_and_its_tip_and_no_continuation()
+    {
+        _server.Reply = _ => (404, "{\"HasError\":false,\"ErrorCode\":0,\"Value\":null}");
+        var args = Post(new());
+        Assert.True(args.HasError);
+        Assert.Equal("HTTP/1.1 404 Not Found", args.Value);
+        Assert.Equal(404, args.StatusCode);
+
+        var continued = false;
+        RetValue.Pass(args, _ => continued = true);
+        Assert.Equal("HTTP/1.1 404 Not Found", _app.TipText());
+        Assert.False(continued);
+    }
+
+    [Fact]
+    public void The_rate_limiters_429_reaches_the_user_as_a_sentence()
+    {
+        _server.Reply = _ => (429, "");
+        var args = Post(new());
+        RetValue.Pass(args, null);
+        Assert.Equal(GameEntry.Data.Sys.GetSysCodeContent(RetValue.TooManyRequestsCode), _app.TipText());
+    }
+
+    [Fact]
+    public void An_empty_body_gives_no_error_and_a_null_value_to_the_continuation()
+    {
+        var args = Post(new());
+        Assert.False(args.HasError);
+        Assert.Equal("", args.Value);
+        var ret = RetValue.GetEntity(args.Value);
+        Assert.False(ret.HasError);
+        Assert.Null(ret.Value);
+
+        var calls = new List<string?>();
+        RetValue.Pass(args, calls.Add);
+        Assert.Equal([null], calls);
+    }
+
+    [Theory]
+    [InlineData("<html>502 Bad Gateway</html>")]
+    [InlineData("{\"HasError\":false}")]
+    [InlineData("{\"HasError\":false,\"ErrorCode\":0,\"Value\":{\"IsSuccess\":1}}")]
+    [InlineData("{\"HasError\":false,\"ErrorCode\":0,\"Value\":\"{\\\"IsSuccess\\\":1,\\\"MsgCode\\\":0}\"}")]
+    public void A_reply_that_cannot_be_read_closes_the_overlay_returns_the_routine_shows_a_tip_and_the_queue_goes_on(string body)
+    {
+        _server.Reply = r => r.Path.EndsWith("/next", StringComparison.Ordinal) ? (200, "") : (200, body);
+        var continued = false;
+        new AccountLogonProto { Mobile = "13900000000", Pwd = "secret1" }.Send(args =>
+            RetValue.Pass(args, value => RetAccountLogonProto.GetEntity(value, _ => continued = true)));
+        HttpCallBackArgs? next = null;
+        _app.Http.SendData(_server.Url + "/next", a => next = a, true, true, false, new());
+
+        _app.WaitFor(() => _app.OverlayOpen);
+        _app.WaitFor(() => next is not null);
+        Assert.False(continued);
+        Assert.Equal(GameEntry.Data.Sys.GetSysCodeContent(RetValue.BadReplyCode), _app.TipText());
+        _app.WaitFor(() => !_app.OverlayOpen);
+        Assert.Null(_app.Http.HttpManager.mCurrRoutine);
+        Assert.Empty(_app.Http.HttpManager.mHttpRoutineList);
+        Assert.Equal(2, _app.ClassPool.IdleCount<HttpRoutine>());
+        Assert.Contains(_app.Errors, e => e.Contains("cannot be read", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_handler_that_throws_is_logged_and_the_queue_goes_on()
+    {
+        var second = false;
+        _app.Http.SendData(_server.Url + "/a", _ => throw new InvalidOperationException("screen bug"), true, false, new());
+        _app.Http.SendData(_server.Url + "/b", _ => second = true, true, false, new());
+        _app.WaitFor(() => second);
+        Assert.Contains(_app.Errors, e => e.Contains("screen bug", StringComparison.Ordinal));
+        _app.WaitFor(() => !_app.OverlayOpen);
+    }
+
+    [Fact]
+    public void The_network_wait_form_covers_the_screen_while_the_request_is_out()
+    {
+        var overlayDuringCallback = false;
+        _app.Http.SendData(_server.Url + "/a", _ => overlayDuringCallback = _app.OverlayOpen, true, false, new());
+        _app.WaitFor(() => _app.OverlayOpen);
+        _app.WaitFor(() => !_app.OverlayOpen);
+        Assert.Single(_server.Requests);
+        Assert.True(overlayDuringCallback);
+        _app.Forms.AssertNoErrors();
+    }
+}
