@@ -94,6 +94,14 @@ public sealed class ScriptedRunTests : IDisposable
     }
 
     [Fact]
+    public async Task The_account_script_registers_with_the_SMS_code_logs_out_logs_on_and_logs_out_against_the_embedded_service()
+    {
+        var (code, output, error) = await RunApp("--headless", "--data-dir", _data, "--script", Script("account-register-logon-logout.txt"), "--quit-after", "3600");
+        Assert.True(code == 0, error + "\n" + output);
+        Assert.Contains("PASSED", output);
+    }
+
+    [Fact]
     public async Task The_program_opens_the_apps_launch_scene_by_default()
     {
         var (code, output, error) = await RunApp("--headless", "--data-dir", _data, "--quit-after", "0.5");
