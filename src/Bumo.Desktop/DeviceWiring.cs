@@ -1,20 +1,39 @@
 using Bumo.Pad;
+using Stage;
 using Stage.Ble;
+using Stage.BlueZ;
 using Stage.Hosts;
 
 namespace Bumo.Desktop;
 
-/// <summary>Gives the engine its BLE central: the simulated air with the virtual pad for "auto" and "virtual".</summary>
+/// <summary>
+/// Gives the engine its BLE central from --device: "virtual" is the simulated air with the virtual
+/// pad, "bluez" only BlueZ, "auto" both as one central when BlueZ has an adapter, else the virtual
+/// pad alone. Without BlueZ its one log line says why; "bluez" then runs with no central at all.
+/// </summary>
 internal static class DeviceWiring
 {
-    public static VirtualPad? Install(Host host, string device)
+    public static VirtualPad? Install(Host host, string device) => Install(host, device, OpenBlueZ);
+
+    /// <summary>As <see cref="Install(Host, string)"/> with <paramref name="bluez"/> standing for BlueZ (null: not available).</summary>
+    internal static VirtualPad? Install(Host host, string device, Func<Engine, IBleCentral?> bluez)
     {
-        var air = new SimulatedAir(host.Engine);
+        var engine = host.Engine;
         VirtualPad? pad = null;
-        if (device is "auto" or "virtual") pad = air.Add(new VirtualPad(host.Engine));
-        // NOTE: the BlueZ central is not part of this build yet; "bluez" gets an empty radio.
-        if (device == "bluez") host.Engine.Log.Warning("The BlueZ central is not available in this build; no device will be found.");
-        host.Engine.Bluetooth = new SimulatedCentral(air);
+        IBleCentral? simulated = null;
+        if (device is "auto" or "virtual")
+        {
+            var air = new SimulatedAir(engine);
+            pad = air.Add(new VirtualPad(engine));
+            simulated = new SimulatedCentral(air);
+        }
+        var real = device is "auto" or "bluez" ? bluez(engine) : null;
+        engine.Bluetooth = simulated is not null && real is not null
+            ? new CompositeCentral([simulated, real], engine)
+            : simulated ?? real;
         return pad;
     }
+
+    private static IBleCentral? OpenBlueZ(Engine engine) =>
+        BlueZCentral.TryCreate(engine, out var central, out _) ? central : null;
 }

@@ -1,4 +1,5 @@
 using Bumo.Pad;
+using Bumo.Pad.Rhythm;
 using Stage.Scripting;
 
 namespace Bumo.Desktop;
@@ -6,7 +7,8 @@ namespace Bumo.Desktop;
 /// <summary>
 /// Scenario commands that play the virtual pad: <c>pad strike</c>, <c>pad play SECONDS OFFSET_MS</c>
 /// (strike every onset of the running metronome for that long, that many ms late, negative for early),
-/// <c>pad start</c>, <c>pad stop</c> (the pad's own key), <c>pad tempo BPM</c>, <c>pad off</c>, <c>pad on</c>.
+/// <c>pad start</c>, <c>pad stop</c> (the pad's own key), <c>pad tempo BPM</c>, <c>pad off</c>, <c>pad on</c>,
+/// <c>pad connect</c> (the app's link chooses the pad and connects, as the pairing list does).
 /// </summary>
 internal static class PadCommands
 {
@@ -37,17 +39,48 @@ internal static class PadCommands
                 break;
             case "play":
                 return Play(c, pad, c.Number(1), c.Number(2) / 1000.0);
+            case "connect":
+                return Connect(c, pad);
             default:
-                throw c.Fail($"unknown pad command '{c.Arg(0)}' (strike, play, start, stop, tempo, off, on)");
+                throw c.Fail($"unknown pad command '{c.Arg(0)}' (strike, play, start, stop, tempo, off, on, connect)");
         }
         return [];
+    }
+
+    private static IEnumerable<object?> Connect(ScenarioContext c, VirtualPad pad)
+    {
+        // The launch scene fills the entry's slots a frame after the script starts.
+        var end = c.Engine.Time.UnscaledTime + 5;
+        while (OrvFramework.GameEntry.Bluetooth is null)
+        {
+            if (c.Engine.Time.UnscaledTime >= end) throw c.Fail("there is no Bluetooth component (is the launch scene open?)");
+            yield return null;
+        }
+        var link = OrvFramework.GameEntry.Bluetooth;
+        link.BluetoothName = pad.Name;
+        link.BluetoothAddress = pad.Address;
+        link.Connect(null);
+        while (!link.IsConnected)
+        {
+            if (c.Engine.Time.UnscaledTime >= end) throw c.Fail("the pad did not connect within 5 s");
+            yield return null;
+        }
     }
 
     private static IEnumerable<object?> Play(ScenarioContext c, VirtualPad pad, double seconds, double offset)
     {
         if (!pad.Metronome.Running) throw c.Fail("the pad's metronome is not running");
         var now = c.Engine.Time.UnscaledTime;
-        foreach (var onset in pad.Metronome.OnsetsBetween(now, now + seconds)) pad.StrikeAt(onset + offset);
+        // An onset just passed whose window is still open counts too: a script that starts the metronome
+        // and then plays means to play from the first click, which fell a few frames before this ran.
+        var onsets = pad.Metronome.OnsetsBetween(now - PadMetronome.MaxWindow, now + seconds);
+        for (var i = 0; i < onsets.Count; i++)
+        {
+            var gap = i + 1 < onsets.Count ? onsets[i + 1] - onsets[i] : pad.Metronome.BeatLength;
+            var closesIn = Math.Min(PadMetronome.MaxWindow, PadMetronome.WindowShare * gap) * 0.9;
+            if (now - onsets[i] > closesIn) continue;
+            pad.StrikeAt(onsets[i] + offset);
+        }
         var end = now + seconds;
         while (c.Engine.Time.UnscaledTime < end) yield return null;
     }

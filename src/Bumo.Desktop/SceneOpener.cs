@@ -8,6 +8,12 @@ internal static class SceneOpener
 {
     public const string BuildListPath = "Scenes/BuildList.yaml";
 
+    /// <summary>Short names for the program's own scenes, which are not in the app's build list.</summary>
+    private static readonly Dictionary<string, string> _aliases = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["gallery"] = "Gallery/Gallery.yaml",
+    };
+
     /// <summary>Null when it opened; else why not.</summary>
     public static string? Open(Host host, string? scene)
     {
@@ -28,6 +34,7 @@ internal static class SceneOpener
         }
 
         var index = engine.Scenes.BuildIndexOf(scene);
+        if (index < 0 && _aliases.TryGetValue(scene, out var aliased)) scene = aliased;
         if (index < 0)
         {
             var template = host.Assets.Load<Template>(scene);

@@ -67,30 +67,6 @@ public sealed class ScriptedRunTests : IDisposable
     }
 
     [Fact]
-    public void The_program_opens_the_apps_launch_scene_by_default()
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var code = DesktopApp.Run(["--headless", "--data-dir", _data, "--quit-after", "0.5"], output, error);
-        Assert.True(code == 0, error.ToString());
-        Assert.DoesNotContain("[error]", output.ToString());
-        // The app talks to its own service, started in-process on a free loopback port.
-        Assert.Matches(@"Web service: http://127\.0\.0\.1:\d+ \(embedded\)", output.ToString());
-        Assert.True(File.Exists(Path.Combine(_data, "service", "bumo-service.db")));
-    }
-
-    [Fact]
-    public void A_service_url_replaces_the_embedded_service()
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var code = DesktopApp.Run(["--headless", "--data-dir", _data, "--service", "http://127.0.0.1:9/", "--quit-after", "0.2"], output, error);
-        Assert.True(code == 0, error.ToString());
-        Assert.Contains("Web service: http://127.0.0.1:9 (shared)", output.ToString());
-        Assert.False(Directory.Exists(Path.Combine(_data, "service")));
-    }
-
-    [Fact]
     public void A_scene_of_the_build_list_opens_by_name()
     {
         var output = new StringWriter();

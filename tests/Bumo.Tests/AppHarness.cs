@@ -18,7 +18,8 @@ public sealed class AppHarness : IDisposable
 
     /// <param name="launch">Open the launch scene at once.</param>
     /// <param name="assetsDir">Another asset folder than the packaged one (a test's own copy with extra files).</param>
-    public AppHarness(bool launch = true, string? assetsDir = null)
+    /// <param name="flow">Start the launch flow (its init call goes out in the first frame); off, the procedure machine is not built.</param>
+    public AppHarness(bool launch = true, string? assetsDir = null, bool flow = false)
     {
         GameEntry.ResetForTests();
         Host = new HeadlessHost(new HostOptions { AssetsDir = assetsDir ?? AssetsDir });
@@ -28,6 +29,7 @@ public sealed class AppHarness : IDisposable
         BuildList.Load(Host.Assets, BuildListPath);
         Driver = new TestDriver(Host);
         if (launch) Launch = Engine.Scenes.LoadScene(0) ?? throw new InvalidOperationException("The launch scene failed to load: " + LogText);
+        if (launch && !flow) Driver.Find("GameEntry/Procedure").GetComponent<ProcedureComponent>()!.InitOnStart = false;
     }
 
     /// <summary>The app's packaged assets as copied to the test output.</summary>
@@ -46,6 +48,18 @@ public sealed class AppHarness : IDisposable
 
     /// <summary>Every buffered log line, one per line.</summary>
     public string LogText => string.Join("\n", Engine.Log.Entries.Select(e => e.Text));
+
+    /// <summary>
+    /// Points the launch scene's HTTP component at <paramref name="baseUrl"/>; call before the first
+    /// step, since the launch procedure sends its init call in that frame.
+    /// </summary>
+    public AppHarness UseService(string baseUrl)
+    {
+        var http = Driver.Find("GameEntry/Http").GetComponent<HttpComponent>()!;
+        http.TestWebAccountUrl = baseUrl;
+        http.IsTest = true;
+        return this;
+    }
 
     public void Step(int frames = 1) => Host.StepFrames(frames);
 

@@ -32,6 +32,8 @@ public sealed class PackagedAssetsTests
                 ? i
                 : app.Engine.Scenes.AddToBuild("Check" + path, path);
             Assert.NotNull(app.Engine.Scenes.LoadScene(index));
+            // The launch flow needs a service, which this check has not; its tests run it.
+            if (app.Driver.TryFind("GameEntry/Procedure")?.GetComponent<ProcedureComponent>() is { } procedure) procedure.InitOnStart = false;
         }
         else
         {

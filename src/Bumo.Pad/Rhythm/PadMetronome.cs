@@ -53,6 +53,8 @@ public sealed class PadMetronome
         _beatIndex = 0;
         _nextBeatStart = now;
         Running = true;
+        // The first beat is laid out at once, so its click is scheduled before the mix passes it.
+        LayOut(now);
     }
 
     public void Stop()

@@ -54,9 +54,6 @@ public sealed class WireRequest
         }
     }
 
-    /// <summary>For tests and tools: a request over a ready form.</summary>
-    internal static WireRequest FromForm(IFormCollection form) => new(form, null);
-
     public bool Has(string name) => _form.TryGetValue(name, out var v) && v.Count > 0;
 
     /// <summary>The field's text, at most <paramref name="maxLength"/> characters; "" when optional and absent.</summary>

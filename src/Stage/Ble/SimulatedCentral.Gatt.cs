@@ -105,17 +105,12 @@ public sealed partial class SimulatedCentral
         Action<string>? onDone)
     {
         if (!TryResolve("write to", address, service, characteristic, out var link, out var c)) return;
-        if (!c.Has(withResponse ? GattProperties.Write : GattProperties.WriteWithoutResponse))
+        var accepts = c.Has(withResponse ? GattProperties.Write : GattProperties.WriteWithoutResponse);
+        if (BleWrite.Check(link.Address, c.Uuid, accepts, withResponse, data, length, out var bytes) is { } problem)
         {
-            Fail($"Cannot write to {link.Address}: {c.Uuid} does not accept writes {(withResponse ? "with" : "without")} response");
+            Fail(problem);
             return;
         }
-        if (data is null || length < 0 || length > data.Length)
-        {
-            Fail($"Cannot write to {link.Address}: length {length} outside the {data?.Length ?? 0} bytes given");
-            return;
-        }
-        var bytes = data.AsSpan(0, length).ToArray();
         if (!withResponse) Air.After(0, () => onDone?.Invoke(c.Uuid));
         Air.Send(() =>
         {

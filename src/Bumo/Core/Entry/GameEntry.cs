@@ -75,6 +75,12 @@ public sealed partial class GameEntry : Behaviour
     }
 
     /// <summary>Forgets every registration and slot; for tests that start the app more than once in one process.</summary>
+    /// <summary>
+    /// Forgets the registry, the lists and the slots of an earlier run in this process, so the program
+    /// can start the app again (one app at a time per process). Call before the launch scene loads.
+    /// </summary>
+    public static void ResetForNewRun() => ResetForTests();
+
     internal static void ResetForTests()
     {
         _baseComponents = new();

@@ -3,6 +3,9 @@ namespace OrvFramework;
 /// <summary>The procedure component (<c>GameEntry.Procedure</c>): runs the launch flow's machine; on the per-frame list.</summary>
 public sealed class ProcedureComponent : OrvBaseComponent, IUpdateComponent
 {
+    /// <summary>Builds the machine (and so starts the launch flow) at start; false leaves that to a call of <c>ProcedureManager.Init</c>. Set in the scene.</summary>
+    public bool InitOnStart = true;
+
     public ProcedureManager ProcedureManager { get; private set; } = null!;
 
     /// <summary>The key of the current procedure.</summary>
@@ -18,7 +21,10 @@ public sealed class ProcedureComponent : OrvBaseComponent, IUpdateComponent
         ProcedureManager = new ProcedureManager();
     }
 
-    protected override void OnStart() => ProcedureManager.Init();
+    protected override void OnStart()
+    {
+        if (InitOnStart) ProcedureManager.Init();
+    }
 
     /// <summary>Per frame: the current procedure's update.</summary>
     public void OnUpdate() => ProcedureManager.OnUpdate();

@@ -20,8 +20,8 @@ public sealed class UIDialogForm : UIFormBase
         var bag = userData as BaseParams;
         if (btnCancel) btnCancel!.SceneObject.SetActive(bag is not null && bag.IntParam1 != 0);
         if (txtTitle) txtTitle!.SceneObject.SetActive(!string.IsNullOrEmpty(bag?.StringParam2));
-        FormText.Write(txtTitle, bag?.StringParam2);
-        FormText.Write(txtContent, bag?.StringParam1);
+        txtTitle.SetText(bag?.StringParam2);
+        txtContent.SetText(bag?.StringParam1);
         // The callbacks run as the closing starts, not after the hide animation.
         Rewire(btnConfitm, bag?.ActionParam1);
         Rewire(btnCancel, bag?.ActionParam2);

@@ -37,8 +37,8 @@ public abstract class UIFormBase : OrvComponent
     /// <summary>Every button of the template, inactive ones included; filled before the first frame.</summary>
     public Button[] btnArr = [];
 
-    /// <summary>Every toggle of the template, inactive ones included; filled before the first frame.</summary>
-    public Toggle[] tgoArr = [];
+    /// <summary>Every toggle of the template (the app's and the engine's), inactive ones included; filled before the first frame.</summary>
+    public Behaviour[] tgoArr = [];
 
     /// <summary>Which ease curve the show animation uses; set in the template.</summary>
     public UIAnimType UIAnimType = UIAnimType.Normal;
@@ -134,7 +134,7 @@ public abstract class UIFormBase : OrvComponent
     protected sealed override void OnStart()
     {
         btnArr = GetComponentsInChildren<Button>(includeInactive: true);
-        tgoArr = GetComponentsInChildren<Toggle>(includeInactive: true);
+        tgoArr = [.. GetComponentsInChildren<OrvToggle>(includeInactive: true), .. GetComponentsInChildren<Toggle>(includeInactive: true)];
         foreach (var button in btnArr) Relay(button);
         foreach (var toggle in tgoArr) Relay(toggle);
         OnInit(UserData);

@@ -16,20 +16,17 @@ public sealed class UITipForm : UIFormBase
     /// <summary>Called once the tip has closed (after its hide animation); may be null.</summary>
     public BaseAction? onComplete;
 
-    /// <summary>The pill behind the text; sized to the text, up to <see cref="MaxTextWidth"/>. Set in the template.</summary>
+    /// <summary>The pill behind the text, which is stretched inside it; sized to the text, up to <see cref="MaxTextWidth"/>. Set in the template.</summary>
     public RectTransform? rectBg;
 
     /// <summary>Widest the text runs before it wraps, in units.</summary>
     public float MaxTextWidth = 560;
 
-    /// <summary>Space between the text and the pill's edge (x left and right, y top and bottom), in units.</summary>
-    public Vector2 Padding = new(40, 20);
-
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
         var bag = userData as BaseParams;
-        FormText.Write(txtContent, bag?.StringParam1);
+        txtContent.SetText(bag?.StringParam1);
         FitPill();
         onComplete = bag?.ActionParam1;
         StopTimer();
@@ -59,12 +56,15 @@ public sealed class UITipForm : UIFormBase
         _timer = null;
     }
 
+    // The text is stretched inside the pill; its offsets are the pill's padding.
     private void FitPill()
     {
         if (rectBg is null || txtContent is null) return;
+        var text = txtContent.RectTransform;
+        var padding = text.OffsetMin - text.OffsetMax;
         var width = Math.Min(txtContent.PreferredWidth, MaxTextWidth);
-        rectBg.Size = new Vector2(width + 2 * Padding.X, rectBg.Size.Y);
-        // The text is stretched inside the pill, so it now wraps at the width just set.
-        rectBg.Size = new Vector2(rectBg.Size.X, txtContent.PreferredHeight + 2 * Padding.Y);
+        rectBg.Size = new Vector2(width + padding.X, rectBg.Size.Y);
+        // Now the text wraps at the width just set.
+        rectBg.Size = new Vector2(rectBg.Size.X, txtContent.PreferredHeight + padding.Y);
     }
 }

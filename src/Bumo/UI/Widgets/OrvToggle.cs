@@ -1,5 +1,6 @@
 using Stage;
 using Stage.Events;
+using Stage.Input;
 using Stage.Templates;
 using Stage.UI;
 
@@ -96,9 +97,10 @@ public class OrvToggle : OrvOtherComponent, IPointerClickHandler
         payload.Release();
     }
 
+    /// <summary>A left click flips the toggle unless it waits for <see cref="SysEventId.ToggleCallBack"/>.</summary>
     public virtual void OnPointerClick(PointerEventData e)
     {
-        if (!NeedCallBack) Set(!_isOn);
+        if (e.Button == PointerButton.Left && !NeedCallBack) Set(!_isOn);
     }
 
     protected override void OnEnable()

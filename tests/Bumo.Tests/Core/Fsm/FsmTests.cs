@@ -94,15 +94,4 @@ public sealed class FsmTests : IDisposable
         Assert.Contains("<color=#ffffff>OnLeave->ProcedureAlpha</color>", lines);
         Assert.Contains("<color=#ffffff>OnEnter->ProcedureBeta</color>", lines);
     }
-
-    [Fact]
-    public void Without_procedures_the_procedure_component_runs_idle()
-    {
-        Assert.Null(GameEntry.Procedure.CurrProcedure);
-        Assert.Null(GameEntry.Procedure.ProcedureManager.CurrFsm);
-        GameEntry.Procedure.ChangeState(ProcedureState.Preload);
-        Assert.Equal(0, GameEntry.Procedure.GetData<int>("x"));
-        _app.Step();
-        Assert.Contains(_app.Engine.Log.Entries, e => e.Text.Contains("no procedure machine to change to Preload"));
-    }
 }

@@ -21,6 +21,7 @@ public sealed class DialogTests
         Assert.Equal("确定要退出吗？", ui.App.Driver.Text("UIDialog/Panel/TxtContent"));
         ui.App.Driver.Click("BtnConfitm");
         Assert.Equal(["confirm"], calls);
+        Assert.Equal(["click"], ui.WaitSounds());
         ui.WaitClosed(UIFormId.UIDialog);
         Assert.Equal(["confirm"], calls);
         ui.AssertNoErrors();

@@ -8,30 +8,36 @@ public sealed class FormButtonTests
     [InlineData("BtnClose")]
     [InlineData("btnclose")]
     [InlineData("BTNCLOSE")]
-    public void A_button_named_BtnClose_in_any_letter_case_closes_its_form(string name)
+    public void A_button_named_BtnClose_in_any_letter_case_closes_its_form_with_the_close_sound(string name)
     {
         using var ui = new FormsApp();
         var form = ui.Open<UITestForm>(UIFormId.Test);
         ui.App.Driver.Find("Test/Panel/BtnClose").Name = name;
         ui.App.Driver.Click("Test/Panel/" + name);
         Assert.Single(ui.Lines("UITestForm OnBtnClick " + name));
+        Assert.Equal(["close"], ui.WaitSounds());
         Assert.Null(ui.OpenForm(UIFormId.Test));
         Assert.Equal([form], ui.Manager.mCloseUIFormLst);
     }
 
     [Fact]
-    public void Any_other_button_reaches_the_form_handler_and_leaves_it_open_unless_it_is_disabled()
+    public void Any_other_button_plays_the_click_sound_and_reaches_the_form_handler_unless_it_is_disabled()
     {
         using var ui = new FormsApp();
         var form = ui.Open<UITestForm>(UIFormId.Test);
         Assert.Equal(2, form.btnArr.Length);
         ui.App.Driver.Click("Test/Panel/BtnOk");
         Assert.Single(ui.Lines("UITestForm OnBtnClick BtnOk"));
+        Assert.Equal(["click"], ui.WaitSounds());
         Assert.Same(form, ui.OpenForm(UIFormId.Test));
 
+        ui.App.StepSeconds(1);
         ui.App.Driver.Find("Test/Panel/BtnOk").GetComponent<Button>()!.Interactable = false;
         ui.App.Driver.Click("Test/Panel/BtnOk");
+        ui.App.Step(5);
         Assert.Single(ui.Lines("UITestForm OnBtnClick BtnOk"));
+        Assert.DoesNotContain(GameEntry.Audio.AudioManager.AudioEffect.AudioList, i => i.CurrAudioSource.IsPlaying);
+        ui.AssertNoErrors();
     }
 
     [Fact]

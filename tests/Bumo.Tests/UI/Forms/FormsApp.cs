@@ -12,7 +12,8 @@ internal sealed class FormsApp : IDisposable
         var tables = GameEntry.DataTable.DataTableManager;
         tables.Sys_UIForm.LoadData();
         tables.Sys_Code.LoadData();
-        Assert.True(App.Driver.StepUntil(() => tables.Sys_UIForm.GetList().Count > 0 && tables.Sys_Code.GetList().Count > 0, 10), App.LogText);
+        tables.Sys_Sound.LoadData();
+        Assert.True(App.Driver.StepUntil(() => new[] { tables.Sys_UIForm.GetList().Count, tables.Sys_Code.GetList().Count, tables.Sys_Sound.GetList().Count }.Min() > 0, 10), App.LogText);
     }
 
     public AppHarness App { get; }
@@ -46,6 +47,14 @@ internal sealed class FormsApp : IDisposable
         App.Engine.Log.Entries.Skip(from).Select(e => e.Text).Where(t => t.Contains(text, StringComparison.Ordinal)).ToArray();
 
     public int LogCount => App.Engine.Log.Entries.Count;
+
+    /// <summary>Steps until the effect pool plays a clip, then names every clip it is playing.</summary>
+    public string[] WaitSounds()
+    {
+        var effects = GameEntry.Audio.AudioManager.AudioEffect;
+        Assert.True(App.Driver.StepUntil(() => effects.AudioList.Any(i => i.CurrAudioSource.IsPlaying), 2), "no effect played\n" + App.LogText);
+        return effects.AudioList.Where(i => i.CurrAudioSource.IsPlaying).Select(i => i.AudioName).ToArray();
+    }
 
     public void AssertNoErrors() =>
         Assert.DoesNotContain(App.Engine.Log.Entries, e => e.Level == LogLevel.Error);

@@ -32,6 +32,21 @@ public sealed class TipTests
         ui.AssertNoErrors();
     }
 
+    [Theory]
+    [InlineData("好")]
+    [InlineData("这是一条比较长的提示文字，用来检查提示框在文字较长时是否会正确地换行显示")]
+    public void The_pill_fits_its_text_and_a_long_message_wraps_at_the_widest_line_with_every_line_inside(string message)
+    {
+        using var ui = new FormsApp();
+        GameEntry.UI.OpenTipForm(message, 3f);
+        var tip = ui.WaitOpen<UITipForm>(UIFormId.UITip);
+        var text = tip.txtContent!;
+        Assert.Equal(Math.Min(text.PreferredWidth, tip.MaxTextWidth), text.RectTransform.Rect.Width, 2);
+        Assert.True(text.RectTransform.Rect.Height >= text.PreferredHeight - 0.01f, $"{text.RectTransform.Rect} holds {text.PreferredHeight}");
+        var lines = message.Length > 10 ? 2 : 1;
+        Assert.Equal((lines, lines), (text.Layout.Lines.Length, text.Layout.VisibleLineCount));
+    }
+
     [Fact]
     public void A_second_tip_is_ignored_while_the_first_loads_shows_or_fades_and_its_completion_never_runs()
     {

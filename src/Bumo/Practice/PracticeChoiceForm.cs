@@ -1,0 +1,112 @@
+using Stage.UI;
+
+namespace OrvFramework;
+
+/// <summary>
+/// What the settings and the course forms share: the tempo slider (value v stands for v × 10 bpm),
+/// the tempo text, the meter and rhythm-figure tabs, and the choice buttons that set them.
+/// </summary>
+public abstract class PracticeChoiceForm : UIFormBase
+{
+    /// <summary>Tempo step of one slider notch, in bpm.</summary>
+    public const int BpmStep = 10;
+
+    public Slider? SlBpm;
+    public Text? TxtBpm;
+    public TabControl? TCMeter;
+    public TabControl? TCNote;
+
+    /// <summary>The current meter choice.</summary>
+    public Meter mMeter = CacheData.DefaultMeter;
+
+    /// <summary>The current rhythm-figure choice.</summary>
+    public Note mNote = CacheData.DefaultNote;
+
+    /// <summary>The current tempo choice, in bpm.</summary>
+    public int mBpm = CacheData.DefaultBpm;
+
+    private static readonly Dictionary<string, Meter> _meterButtons = new(StringComparer.Ordinal)
+    {
+        ["BtnBeatsOne"] = Meter.OneFour,
+        ["BtnBeatsTwo"] = Meter.TwoFour,
+        ["BtnBeatsThree"] = Meter.ThreeFour,
+        ["BtnBeatsFour"] = Meter.FourQuarter,
+    };
+
+    private static readonly Dictionary<string, Note> _noteButtons = new(StringComparer.Ordinal)
+    {
+        ["BtnRhythmsOne"] = Note.Crotchet,
+        ["BtnRhythmsTwo"] = Note.Quaver,
+        ["BtnRhythmsThree"] = Note.EightSixteen,
+        ["BtnRhythmsFour"] = Note.SixteenEight,
+        ["BtnRhythmsFive"] = Note.Tercet,
+        ["BtnRhythmsSix"] = Note.Semiquaver,
+        ["BtnRhythmsSeven"] = Note.FrontDotted,
+        ["BtnRhythmsEight"] = Note.BehindDotted,
+    };
+
+    /// <summary>A choice changed (slider, meter or rhythm figure); the settings form writes it to the device.</summary>
+    protected virtual void OnChoiceChanged() { }
+
+    // Once, before the first opening: a value the opening sets must already reach the handler.
+    // The tabs are heard on their own buttons: a tab turns itself off as it is chosen, before the
+    // form's click relay would see the click, so the relay drops it.
+    protected override void OnInit(object? userData)
+    {
+        SlBpm?.OnValueChanged.AddListener(OnSlider);
+        ListenToTabs(TCMeter);
+        ListenToTabs(TCNote);
+    }
+
+    /// <summary>Takes the choices from the session cache and shows them (slider, tempo text, tabs).</summary>
+    protected void LoadChoices()
+    {
+        if (GameEntry.Data?.Cache is not { } cache) return;
+        mMeter = cache.Meter;
+        mNote = cache.Note;
+        mBpm = cache.Bpm;
+        ShowValues(cache.Meter, cache.Note, cache.Bpm);
+    }
+
+    /// <summary>Places the slider at <paramref name="bpm"/> / 10 (which may report a change), shows <paramref name="bpm"/> and selects the tabs; note 0 selects no tab.</summary>
+    protected void ShowValues(Meter meter, Note note, int bpm)
+    {
+        if (SlBpm) SlBpm!.Value = bpm / BpmStep;
+        TxtBpm.SetText(bpm.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        SelectTab(TCMeter, (int)meter);
+        SelectTab(TCNote, (int)note);
+    }
+
+    private void ListenToTabs(TabControl? tabs)
+    {
+        if (tabs is null || !tabs) return;
+        foreach (var entry in tabs.TabEntities)
+        {
+            var name = entry.SceneObject.Name;
+            entry.Tab?.OnClick.AddListener(() => Choose(name));
+        }
+    }
+
+    private void Choose(string button)
+    {
+        if (_meterButtons.TryGetValue(button, out var meter)) mMeter = meter;
+        else if (_noteButtons.TryGetValue(button, out var note)) mNote = note;
+        else return;
+        GameEntry.Audio?.PlayEFM(SoundId.BtnClick);
+        OnChoiceChanged();
+    }
+
+    private void OnSlider(float value)
+    {
+        mBpm = (int)value * BpmStep;
+        TxtBpm.SetText(mBpm.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        OnChoiceChanged();
+    }
+
+    private static void SelectTab(TabControl? tabs, int index)
+    {
+        if (tabs is null || !tabs) return;
+        if (index >= 1 && index <= tabs.TabEntities.Count) tabs.UpdateTab(index);
+        else tabs.SelectTab(null);
+    }
+}

@@ -1,0 +1,71 @@
+using Stage;
+
+namespace OrvFramework;
+
+/// <summary>
+/// The practice settings over the metronome screen: every choice is written to the device at once,
+/// "BtnClose" writes back the values the form opened with, and any control frame from the device closes it.
+/// </summary>
+public sealed class UIMetronomeSettingForm : PracticeChoiceForm
+{
+    /// <summary>The meter at opening.</summary>
+    public Meter tmpMeter = CacheData.DefaultMeter;
+
+    /// <summary>The rhythm figure at opening.</summary>
+    public Note tmpNote = CacheData.DefaultNote;
+
+    /// <summary>The tempo at opening, in bpm.</summary>
+    public int tmpBpm = CacheData.DefaultBpm;
+
+    private bool _listening;
+
+    protected override void OnOpen(object? userData)
+    {
+        if (GameEntry.Data?.Cache is not { } cache || GameEntry.Event is not { } events) return;
+        (tmpMeter, tmpNote, tmpBpm) = (cache.Meter, cache.Note, cache.Bpm);
+        LoadChoices();
+        if (_listening) return;
+        _listening = true;
+        events.BluetoothEvent.AddEventListener((ushort)BLEMessage.SettingMetronomeFrame, MetronomeSetting);
+        events.BluetoothEvent.AddEventListener((ushort)BLEMessage.ControlFrame, MetronomeCtrl);
+    }
+
+    protected override void OnClose() => StopListening();
+
+    protected override void OnBeforeDestroy() => StopListening();
+
+    protected override void OnChoiceChanged() => GameEntry.Bluetooth?.MetronomeSet(mMeter, mNote, mBpm, null, true);
+
+    protected override void OnBtnClick(SceneObject go)
+    {
+        if (go.Name == "BtnClose") GameEntry.Bluetooth.MetronomeSet(tmpMeter, tmpNote, tmpBpm, null, true);
+        base.OnBtnClick(go);
+        if (go.Name == "BtnStart") GameEntry.UI.CloseUIForm(this);
+    }
+
+    /// <summary>The device reports its settings: they go to the cache and are shown. A frame too short or out of range is ignored.</summary>
+    private void MetronomeSetting(byte[]? frame)
+    {
+        if (frame is null || frame.Length < 4) return;
+        if (frame[1] is < (byte)Meter.OneFour or > (byte)Meter.FourQuarter || frame[2] > (byte)Note.BehindDotted)
+        {
+            GameEntry.LogError("节拍设置帧无效：" + Convert.ToHexStringLower(frame));
+            return;
+        }
+        var cache = GameEntry.Data.Cache;
+        cache.Meter = (Meter)frame[1];
+        cache.Note = (Note)frame[2];
+        cache.Bpm = frame[3];
+        ShowValues(cache.Meter, cache.Note, cache.Bpm);
+    }
+
+    private void MetronomeCtrl(byte[]? frame) => GameEntry.UI.CloseUIForm(this);
+
+    private void StopListening()
+    {
+        if (!_listening) return;
+        _listening = false;
+        GameEntry.Event?.BluetoothEvent.RemoveEventListener((ushort)BLEMessage.SettingMetronomeFrame, MetronomeSetting);
+        GameEntry.Event?.BluetoothEvent.RemoveEventListener((ushort)BLEMessage.ControlFrame, MetronomeCtrl);
+    }
+}

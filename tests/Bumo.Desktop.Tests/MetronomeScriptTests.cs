@@ -1,0 +1,26 @@
+namespace Bumo.Desktop.Tests;
+
+public sealed class MetronomeScriptTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("bumo-metronome-").FullName;
+
+    // The app's entry is process-wide: earlier runs in this process must not leave their components in it.
+    public MetronomeScriptTests() => OrvFramework.GameEntry.ResetForTests();
+
+    public void Dispose()
+    {
+        OrvFramework.GameEntry.ResetForTests();
+        Directory.Delete(_data, true);
+    }
+
+    [Fact]
+    public void The_practice_script_plays_the_virtual_pad_on_time_to_a_green_exit()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var script = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Scripts", "metronome.txt");
+        var code = DesktopApp.Run(["--headless", "--data-dir", _data, "--device", "virtual", "--script", script], output, error);
+        Assert.True(code == 0, error.ToString() + output);
+        Assert.Contains("PASSED", output.ToString());
+    }
+}

@@ -1,0 +1,67 @@
+using Stage.UI;
+using OrvFramework.Tests.UI.Forms;
+
+namespace OrvFramework.Tests.Screens;
+
+public sealed class MainMenuTests : IDisposable
+{
+    private readonly FormsApp _ui = new();
+
+    private static AccountEntity Account => GameEntry.Data.User.AccountEntity;
+
+    [Fact]
+    public void After_log_on_the_menu_shows_the_users_nickname_and_id()
+    {
+        // What a successful log-on leaves in the user data.
+        Account.NickName = "小明";
+        Account.OpenId = "u-1024";
+        var main = _ui.Open<UIMainForm>(UIFormId.UIMain);
+        Assert.Equal("小明", main.TextOf("TxtNick"));
+        Assert.Equal("ID:u-1024", main.TextOf("TxtId"));
+        Assert.NotNull(main.Node("ImgHead").GetComponent<Image>()!.Sprite);
+    }
+
+    [Fact]
+    public void A_user_without_an_open_id_keeps_the_templates_id_text()
+    {
+        Account.NickName = "小红";
+        var main = _ui.Open<UIMainForm>(UIFormId.UIMain);
+        Assert.Equal("ID:未绑定", main.TextOf("TxtId"));
+    }
+
+    [Fact]
+    public void Tiles_open_their_screens_by_id_and_missing_screens_are_only_logged()
+    {
+        var main = _ui.Open<UIMainForm>(UIFormId.UIMain);
+        _ui.Click(main, "BtnHomeSetting");
+        _ui.WaitOpen<UIHomeSettingForm>(UIFormId.UIHomeSetting);
+        GameEntry.UI.CloseUIForm(UIFormId.UIHomeSetting);
+        _ui.WaitClosed(UIFormId.UIHomeSetting);
+
+        _ui.Click(main, "BtnStatistics");
+        var dialog = _ui.WaitOpen<UIDialogForm>(UIFormId.UIDialog);
+        Assert.Contains("暂无记录", dialog.GetComponentsInChildren<Text>().Select(t => t.Content));
+        GameEntry.UI.CloseUIForm(dialog);
+        _ui.WaitClosed(UIFormId.UIDialog);
+
+        // The store is not built yet: the form manager logs it and the menu stays usable.
+        var from = _ui.LogCount;
+        _ui.Click(main, "BtnStore");
+        Assert.True(_ui.App.Driver.StepUntil(() => _ui.Lines("UIStore", from).Length > 0, 5), _ui.App.LogText);
+        Assert.Same(main, _ui.OpenForm(UIFormId.UIMain));
+    }
+
+    [Fact]
+    public void The_simplified_variant_is_reachable_by_its_template_and_routes_the_growth_process()
+    {
+        GameEntry.DataTable.DataTableManager.Sys_UIForm.Get(UIFormId.UIMain)!.Name = "Main/UIMainSimplify";
+        var main = _ui.Open<UIMainSimplifyForm>(UIFormId.UIMain);
+        _ui.Click(main, "BtnGrowthProcess");
+        var growth = _ui.WaitOpen<UIGrowthProcessForm>(UIFormId.UIGrowthProcess);
+        var role = growth.Node("ImgRole").GetComponent<Image>()!;
+        _ui.Click(growth, "UIRoleItem4");
+        Assert.Same(growth.sprites[3], role.Sprite);
+    }
+
+    public void Dispose() => _ui.Dispose();
+}
