@@ -24,15 +24,16 @@ internal static class HostLoop
         if (options.Font is { } font) host.Engine.Fonts.UseFont(font, host.Assets);
         var pad = DeviceWiring.Install(host, options.Device);
         PadCommands.Register(ScenarioCommands.Registry, () => pad);
-        // A shared service's pages; the embedded service sets its own address when it starts.
-        if (options.Service != "embedded") OrvFramework.UIWebForm.ServiceBaseUrl = options.Service;
+        ServiceWiring? service = null;
+        ServiceCommands.Register(ScenarioCommands.Registry, () => service);
         configure?.Invoke(host);
         if (SceneOpener.Open(host, options.Scene) is { } problem)
         {
             error.WriteLine("Bumo.Desktop: " + problem);
             return DesktopApp.UsageError;
         }
-        ServiceAddress.Apply(host, options.Service);
+        // Before the first frame: the app's launch sends its first request from its start hooks.
+        using var serviceLifetime = service = ServiceWiring.Connect(host.Engine, options.Service, host.Options.DataDir!);
         // The pad's strip sits beside the app in the window; headless runs and other scenes go without it.
         if (DesktopApp.ShowsPadPanel(options) && host is not HeadlessHost) PadPanel.Create(pad!);
 

@@ -66,6 +66,61 @@ public sealed class ScriptedRunTests : IDisposable
         Assert.Contains("--script FILE", output.ToString());
     }
 
+    // The app's entry keeps its registrations for the process, and the launch run has this test
+    // process: runs of the real app go in processes of their own.
+    private static async Task<(int Code, string Out, string Err)> RunApp(params string[] args)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Bumo.Desktop.dll"));
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        using var run = System.Diagnostics.Process.Start(start)!;
+        var output = run.StandardOutput.ReadToEndAsync();
+        var error = run.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        await run.WaitForExitAsync(limit.Token);
+        return (run.ExitCode, await output, await error);
+    }
+
+    [Fact]
+    public async Task The_account_script_walks_the_real_log_on_registration_and_reset_screens_to_a_green_exit()
+    {
+        var (code, output, error) = await RunApp("--headless", "--data-dir", _data, "--script", Script("account.txt"), "--quit-after", "600");
+        Assert.True(code == 0, error + "\n" + output);
+        Assert.Contains("PASSED", output);
+    }
+
+    [Fact]
+    public async Task The_account_script_registers_with_the_SMS_code_logs_out_logs_on_and_logs_out_against_the_embedded_service()
+    {
+        var (code, output, error) = await RunApp("--headless", "--data-dir", _data, "--script", Script("account-register-logon-logout.txt"), "--quit-after", "3600");
+        Assert.True(code == 0, error + "\n" + output);
+        Assert.Contains("PASSED", output);
+    }
+
+    [Fact]
+    public async Task The_program_opens_the_apps_launch_scene_by_default()
+    {
+        var (code, output, error) = await RunApp("--headless", "--data-dir", _data, "--quit-after", "0.5");
+        Assert.True(code == 0, error);
+        Assert.DoesNotContain("[error]", output);
+        // The app talks to its own service, started in-process on a free loopback port.
+        Assert.Matches(@"Web service: http://127\.0\.0\.1:\d+ \(embedded\)", output);
+        Assert.True(File.Exists(Path.Combine(_data, "service", "bumo-service.db")));
+    }
+
+    [Fact]
+    public async Task A_service_url_replaces_the_embedded_service()
+    {
+        var (code, output, error) = await RunApp("--headless", "--data-dir", _data, "--service", "http://127.0.0.1:9/", "--quit-after", "0.2");
+        Assert.True(code == 0, error);
+        Assert.Contains("Web service: http://127.0.0.1:9 (shared)", output);
+        Assert.False(Directory.Exists(Path.Combine(_data, "service")));
+    }
+
     [Fact]
     public void A_scene_of_the_build_list_opens_by_name()
     {

@@ -19,10 +19,11 @@ public sealed class AppHarness : IDisposable
     /// <param name="launch">Open the launch scene at once.</param>
     /// <param name="assetsDir">Another asset folder than the packaged one (a test's own copy with extra files).</param>
     /// <param name="flow">Start the launch flow (its init call goes out in the first frame); off, the procedure machine is not built.</param>
-    public AppHarness(bool launch = true, string? assetsDir = null, bool flow = false)
+    /// <param name="dataDir">The persistent data folder; a second harness on the same folder is the program's next start.</param>
+    public AppHarness(bool launch = true, string? assetsDir = null, bool flow = false, string? dataDir = null)
     {
         GameEntry.ResetForTests();
-        Host = new HeadlessHost(new HostOptions { AssetsDir = assetsDir ?? AssetsDir });
+        Host = new HeadlessHost(new HostOptions { AssetsDir = assetsDir ?? AssetsDir, DataDir = dataDir });
         Host.Assets.Registry.RegisterAssembly(typeof(GameEntry).Assembly);
         Air = new SimulatedAir(Host.Engine);
         Engine.Bluetooth = new SimulatedCentral(Air);

@@ -9,6 +9,7 @@ public sealed class SettingData
     public const string MuteKey = "mute";
     public const string BgKey = "bg";
     public const string RoleKey = "role";
+    public const string AgreeKey = "agree";
 
     private readonly Settings _settings;
     private bool _mute;
@@ -19,6 +20,13 @@ public sealed class SettingData
         _settings = settings;
         if (settings.HasKey(MuteKey)) _mute = settings.GetInt(MuteKey) == 1;
         if (settings.HasKey(BgKey)) Bg = ReadAsText(BgKey);
+    }
+
+    /// <summary>The user's consent to the agreement and privacy policy, given on the log-on screen; persisted as "agree" 1 or 0.</summary>
+    public bool Agree
+    {
+        get => _settings.GetInt(AgreeKey) == 1;
+        set => _settings.SetInt(AgreeKey, value ? 1 : 0);
     }
 
     /// <summary>Background music muted; setting it persists "mute" as 1 or 0 and mutes or unmutes the background player.</summary>

@@ -1,0 +1,75 @@
+using Stage;
+using Stage.UI;
+
+namespace OrvFramework;
+
+/// <summary>The user-information screen (<see cref="UIFormId.UIUserInfo"/>): the account, the service's contact ways with copy buttons, the version, log-out and the way to deletion.</summary>
+public sealed class UIUserInfoForm : UIFormBase
+{
+    /// <summary>The service's log-out route: ends this device's session so its remembered token stops working.</summary>
+    public const string LogoutApi = "/api_v2/account/logout";
+
+    public Image? ImgHead;
+    public Text? TxtNick;
+    public Text? TxtId;
+    public Text? TxtMobile;
+    public Text? TxtWeChat;
+    public Text? TxtEmail;
+    public Text? TxtVersion;
+
+    protected override void OnInit(object? userData)
+    {
+        // The template also loads outside the app (asset checks), without the data component.
+        if (GameEntry.Data is null) return;
+        var account = GameEntry.Data.User.AccountEntity;
+        GameEntry.Data.User.SetImage(ImgHead);
+        TxtNick.SetText(account.NickName);
+        if (account.OpenId is { } openId) TxtId.SetText(openId);
+        TxtVersion.SetText("V" + GameEntry.Data.AppVersion);
+        new MessageContactwayProto { UserId = GameEntry.Data.User.AccountId }
+            .Send(args => RetValue.Pass(args, value => RetMessageContactwayProto.GetEntity(value, OnContactWays)));
+    }
+
+    private void OnContactWays(RetMessageContactwayProto ret)
+    {
+        if (!this) return;
+        TxtMobile.SetText(ret.Mobile);
+        TxtWeChat.SetText(ret.WeChat);
+        TxtEmail.SetText(ret.Email);
+    }
+
+    protected override void OnBtnClick(SceneObject go)
+    {
+        base.OnBtnClick(go);
+        switch (go.Name)
+        {
+            case "BtnLogOut":
+                GameEntry.UI.OpenDialogForm(DialogFormType.Confirm, "确定要退出当前登录的账号吗？", "提示", LogOut);
+                break;
+            case "BtnDelete": GameEntry.UI.OpenUIForm(UIFormId.UILogOut); break;
+            case "BtnMobile": Copy(() => TxtMobile); break;
+            case "BtnWeChat": Copy(() => TxtWeChat); break;
+            case "BtnEmail": Copy(() => TxtEmail); break;
+        }
+    }
+
+    // The text is read when the tip has finished, so a late contact-way reply is what gets copied.
+    private void Copy(Func<Text?> source) => GameEntry.UI.OpenTipForm("复制到剪切板", 1f, () =>
+    {
+        if (source() is { } text && text) Clipboard.Put(text.Content);
+    });
+
+    private static void LogOut()
+    {
+        var userId = GameEntry.Data.User.AccountId;
+        // Best effort: the local log-out does not wait for the service.
+        if (userId != 0) WebProtoSender.PostUser(LogoutApi, userId, _ => { });
+        AccountSession.Leave();
+    }
+
+    protected override void OnBeforeDestroy()
+    {
+        ImgHead = null;
+        TxtNick = TxtId = TxtMobile = TxtWeChat = TxtEmail = TxtVersion = null;
+    }
+}

@@ -1,0 +1,168 @@
+namespace OrvFramework.Tests.Screens.Account;
+
+public sealed class AccountFlowTests
+{
+    private const string Mobile = "13800000001";
+
+    [Fact]
+    public void Registration_with_the_SMS_code_logs_on_and_remembers_the_account_in_the_protected_store()
+    {
+        using var app = new AccountApp();
+        app.Register(Mobile, "secret1");
+
+        var user = GameEntry.Data.User;
+        Assert.NotEqual(0, user.AccountId);
+        Assert.Equal(user.AccountId, user.AccountEntity.Id);
+        Assert.Equal("小明", user.AccountEntity.NickName);
+        Assert.Equal(Mobile, GameEntry.Data.Credentials.Mobile);
+        Assert.Equal("secret1", GameEntry.Data.Credentials.Pwd);
+        // Neither the password nor the code reaches the log or the plain settings.
+        Assert.DoesNotContain("secret1", app.App.LogText);
+        Assert.DoesNotContain(app.SmsCode(Mobile), app.App.LogText);
+        var settings = Directory.GetFiles(app.AppDataDir, "settings.json", SearchOption.AllDirectories);
+        Assert.All(settings, f => Assert.DoesNotContain("secret1", File.ReadAllText(f)));
+    }
+
+    [Fact]
+    public void Phone_log_on_succeeds_with_the_right_password_and_is_refused_with_a_wrong_one()
+    {
+        using var app = new AccountApp();
+        app.Register(Mobile, "secret1");
+        GameEntry.Data.User.Clear();
+        GameEntry.Data.Credentials.Delete();
+
+        app.LogOn(Mobile, "wrong12");
+        var d = app.App.Driver;
+        Assert.True(d.StepUntil(() => app.TipText() is { Length: > 0 } t && t != "登录成功", 10), app.App.LogText);
+        Assert.Equal(0, GameEntry.Data.User.AccountId);
+        Assert.Null(GameEntry.Data.Credentials.Mobile);
+        app.App.StepSeconds(1.5);
+
+        app.LogOn(Mobile, "secret1");
+        app.WaitTip("登录成功");
+        Assert.NotEqual(0, GameEntry.Data.User.AccountId);
+        // The service hands back a credential token to remember in place of the password.
+        Assert.Equal(Mobile, GameEntry.Data.Credentials.Mobile);
+        Assert.False(string.IsNullOrEmpty(GameEntry.Data.Credentials.Pwd));
+    }
+
+    [Fact]
+    public void A_password_reset_with_the_SMS_code_closes_the_screen_and_the_new_password_logs_on()
+    {
+        using var app = new AccountApp();
+        app.Register(Mobile, "secret1");
+        app.App.StepSeconds(1.5);
+        var d = app.App.Driver;
+
+        var first = app.SmsCode(Mobile);
+        app.AdvanceServiceClock(TimeSpan.FromSeconds(70));
+        var forget = app.Ui.Open<UIForgetForm>(UIFormId.UIForget);
+        d.Type("UIForget/Card/InputPhone", Mobile);
+        d.Click("UIForget/Card/BtnSend");
+        Assert.True(d.StepUntil(() => app.Service.DevelopmentSms?.LastCode(Mobile) is { } c && c != first, 10), app.App.LogText);
+        d.Type("UIForget/Card/InputCode", app.SmsCode(Mobile));
+        d.Type("UIForget/Card/InputPwd", "secret2");
+        d.Type("UIForget/Card/InputVerify", "secret2");
+        d.Click("UIForget/Card/BtnConfirm");
+        app.WaitTip("修改成功");
+        app.Ui.WaitClosed(UIFormId.UIForget);
+        Assert.Equal(0, forget.code); // reset codes are never echoed back
+
+        GameEntry.Data.Credentials.Delete();
+        app.LogOn(Mobile, "secret2");
+        app.WaitTip("登录成功");
+    }
+
+    [Fact]
+    public void The_next_start_logs_on_by_itself_once_the_user_has_agreed()
+    {
+        using var app = new AccountApp();
+        app.Register(Mobile, "secret1");
+        app.Restart();
+        Assert.Equal(0, GameEntry.Data.User.AccountId);
+
+        // First open of the new run: consent not given yet, so nothing is sent.
+        var logOn = app.Ui.Open<UILogOnForm>(UIFormId.UILogOn);
+        app.WaitTip(UILogOnForm.AgreeTip);
+        app.App.StepSeconds(1.5);
+        Assert.Equal(0, GameEntry.Data.User.AccountId);
+
+        app.App.Driver.Click("UILogOn/Card/TgAgree");
+        Assert.True(logOn.TgAgree!.IsOn);
+        GameEntry.UI.CloseUIForm(logOn);
+        app.Ui.WaitClosed(UIFormId.UILogOn);
+
+        app.Restart();
+        app.Ui.Open<UILogOnForm>(UIFormId.UILogOn);
+        app.WaitTip("登录成功");
+        Assert.NotEqual(0, GameEntry.Data.User.AccountId);
+        Assert.Equal(Mobile, GameEntry.Data.User.AccountEntity.Mobile);
+    }
+
+    [Fact]
+    public void Log_out_after_the_confirm_dialog_and_deletion_clear_the_credentials()
+    {
+        using var app = new AccountApp();
+        app.Register(Mobile, "secret1");
+        app.App.StepSeconds(1.5);
+        var d = app.App.Driver;
+
+        app.Ui.Open<UIUserInfoForm>(UIFormId.UIUserInfo);
+        Assert.Equal("小明", d.Text("UIUserInfo/Card/TxtNick"));
+        Assert.StartsWith("V", d.Text("UIUserInfo/TxtVersion"));
+        // The copy takes the shown contact way once its tip has finished.
+        Assert.True(d.StepUntil(() => d.Text("UIUserInfo/Card/TxtEmail") is { Length: > 1 }, 10), app.App.LogText);
+        d.Click("UIUserInfo/Card/BtnEmail");
+        app.WaitTip("复制到剪切板");
+        Assert.True(d.StepUntil(() => app.App.Engine.Platform.Clipboard.GetText() == d.Text("UIUserInfo/Card/TxtEmail"), 3));
+        d.Click("UIUserInfo/Card/BtnLogOut");
+        app.Ui.WaitOpen<UIDialogForm>(UIFormId.UIDialog);
+        app.App.StepSeconds(0.3);
+        d.Click("BtnConfitm");
+        Assert.True(d.StepUntil(() => GameEntry.Data.Credentials.Mobile is null, 5));
+        Assert.Equal(0, GameEntry.Data.User.AccountId);
+
+        // Log on again, then delete the account: an empty password sends nothing, the right one deletes.
+        GameEntry.UI.CloseAllForm();
+        app.App.StepSeconds(0.5);
+        app.LogOn(Mobile, "secret1");
+        app.WaitTip("登录成功");
+        app.App.StepSeconds(1.5);
+
+        app.Ui.Open<UILogOutForm>(UIFormId.UILogOut);
+        d.Click("UILogOut/Card/BtnConfirm");
+        app.WaitTip(CommonConst.PwdTip);
+        Assert.NotNull(GameEntry.Data.Credentials.Mobile);
+        d.Type("UILogOut/Card/InputPwd", "secret1");
+        d.Click("UILogOut/Card/BtnConfirm");
+        Assert.True(d.StepUntil(() => GameEntry.Data.Credentials.Mobile is null, 10), app.App.LogText);
+        Assert.Equal(0, GameEntry.Data.User.AccountId);
+    }
+
+    [Fact]
+    public void In_the_launch_flow_registration_moves_to_the_world_map_and_log_out_back_to_log_on()
+    {
+        using var app = new AccountApp(flow: true);
+        var d = app.App.Driver;
+        app.Ui.WaitOpen<UILogOnForm>(UIFormId.UILogOn);
+        app.WaitTip(UILogOnForm.AgreeTip);
+        app.App.StepSeconds(1.5);
+        d.Click("UILogOn/Card/TgAgree");
+        d.Click("UILogOn/Card/BtnReg");
+        app.Ui.WaitOpen<UIRegForm>(UIFormId.UIReg);
+        app.Register(Mobile, "secret1");
+        // The procedure changes once the tip has finished.
+        Assert.Equal(ProcedureState.LogOn, GameEntry.Procedure.CurrProcedureState);
+        Assert.True(d.StepUntil(() => GameEntry.Procedure.CurrProcedureState == ProcedureState.WorldMap, 3), app.App.LogText);
+
+        app.Ui.Open<UIUserInfoForm>(UIFormId.UIUserInfo);
+        d.Click("UIUserInfo/Card/BtnLogOut");
+        app.Ui.WaitOpen<UIDialogForm>(UIFormId.UIDialog);
+        app.App.StepSeconds(0.3);
+        d.Click("BtnConfitm");
+        Assert.True(d.StepUntil(() => GameEntry.Procedure.CurrProcedureState == ProcedureState.LogOn, 3), app.App.LogText);
+        app.Ui.WaitOpen<UILogOnForm>(UIFormId.UILogOn);
+        Assert.Null(GameEntry.Data.Credentials.Mobile);
+        Assert.Equal(0, GameEntry.Data.User.AccountId);
+    }
+}
