@@ -7,7 +7,7 @@ public struct InitProto : WebProto
     public int ChannelId;
     public int InnerVersion;
 
-    public readonly void Send(HttpSendDataCallBack callback)
+    public readonly void Send(HttpSendDataCallBack? callback)
     {
         var dict = WebProtoSender.TakeDict();
         dict["ChannelId"] = ChannelId;
@@ -23,7 +23,7 @@ public struct AccountLogonProto : WebProto
     public string? Mobile;
     public string? Pwd;
 
-    public readonly void Send(HttpSendDataCallBack callback)
+    public readonly void Send(HttpSendDataCallBack? callback)
     {
         var dict = WebProtoSender.TakeDict();
         dict["Mobile"] = Mobile;
@@ -41,7 +41,7 @@ public struct AccountRegProto : WebProto
     public string? NickName;
     public string? SmsCode;
 
-    public readonly void Send(HttpSendDataCallBack callback)
+    public readonly void Send(HttpSendDataCallBack? callback)
     {
         var dict = WebProtoSender.TakeDict();
         dict["ChannelId"] = ChannelId;
@@ -60,7 +60,7 @@ public struct AccountResetProto : WebProto
     public string? SmsCode;
     public string? Pwd;
 
-    public readonly void Send(HttpSendDataCallBack callback)
+    public readonly void Send(HttpSendDataCallBack? callback)
     {
         var dict = WebProtoSender.TakeDict();
         dict["Mobile"] = Mobile;
@@ -76,7 +76,7 @@ public struct AccountDeleteProto : WebProto
     public int UserId;
     public string? Pwd;
 
-    public readonly void Send(HttpSendDataCallBack callback)
+    public readonly void Send(HttpSendDataCallBack? callback)
     {
         var dict = WebProtoSender.TakeDict();
         dict["UserId"] = UserId;
@@ -90,7 +90,7 @@ public struct SmsSendProto : WebProto
     public const string Api = "/api_v2/sms/send";
     public string? Mobile;
 
-    public readonly void Send(HttpSendDataCallBack callback)
+    public readonly void Send(HttpSendDataCallBack? callback)
     {
         var dict = WebProtoSender.TakeDict();
         dict["Mobile"] = Mobile;

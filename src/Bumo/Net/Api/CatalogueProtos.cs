@@ -5,7 +5,7 @@ public struct MessageContactwayProto : WebProto
     public const string Api = "/api_v2/message/contactway";
     public int UserId;
 
-    public readonly void Send(HttpSendDataCallBack callback) => WebProtoSender.PostUser(Api, UserId, callback);
+    public readonly void Send(HttpSendDataCallBack? callback) => WebProtoSender.PostUser(Api, UserId, callback);
 }
 
 public struct MessageListProto : WebProto
@@ -13,7 +13,7 @@ public struct MessageListProto : WebProto
     public const string Api = "/api_v2/message/list";
     public int UserId;
 
-    public readonly void Send(HttpSendDataCallBack callback) => WebProtoSender.PostUser(Api, UserId, callback);
+    public readonly void Send(HttpSendDataCallBack? callback) => WebProtoSender.PostUser(Api, UserId, callback);
 }
 
 /// <summary>A music list; the last field's name is all lower case on the wire.</summary>
@@ -24,7 +24,7 @@ public struct MusicListProto : WebProto
     public int Type;
     public int level;
 
-    public readonly void Send(HttpSendDataCallBack callback)
+    public readonly void Send(HttpSendDataCallBack? callback)
     {
         var dict = WebProtoSender.TakeDict();
         dict["UserId"] = UserId;
@@ -40,7 +40,7 @@ public struct MusicSearchProto : WebProto
     public int UserId;
     public string? MusicInfo;
 
-    public readonly void Send(HttpSendDataCallBack callback)
+    public readonly void Send(HttpSendDataCallBack? callback)
     {
         var dict = WebProtoSender.TakeDict();
         dict["UserId"] = UserId;
@@ -55,7 +55,7 @@ public struct MusicInfoProto : WebProto
     public int UserId;
     public int MusicId;
 
-    public readonly void Send(HttpSendDataCallBack callback)
+    public readonly void Send(HttpSendDataCallBack? callback)
     {
         var dict = WebProtoSender.TakeDict();
         dict["UserId"] = UserId;
@@ -71,7 +71,7 @@ public struct MusicFavoriteProto : WebProto
     public int MusicId;
     public bool IsFavorite;
 
-    public readonly void Send(HttpSendDataCallBack callback)
+    public readonly void Send(HttpSendDataCallBack? callback)
     {
         var dict = WebProtoSender.TakeDict();
         dict["UserId"] = UserId;
@@ -88,7 +88,7 @@ public struct RankingUserProto : WebProto
     public int UserId;
     public int Count;
 
-    public readonly void Send(HttpSendDataCallBack callback)
+    public readonly void Send(HttpSendDataCallBack? callback)
     {
         var dict = WebProtoSender.TakeDict();
         dict["UserId"] = UserId;
@@ -102,7 +102,7 @@ public struct StatisticsRecordProto : WebProto
     public const string Api = "/api_v2/statistics/record";
     public int UserId;
 
-    public readonly void Send(HttpSendDataCallBack callback) => WebProtoSender.PostUser(Api, UserId, callback);
+    public readonly void Send(HttpSendDataCallBack? callback) => WebProtoSender.PostUser(Api, UserId, callback);
 }
 
 /// <summary>One statistics row; the path and the float field are spelt as the service knows them.</summary>
@@ -121,7 +121,7 @@ public struct StatisticsRecordaddProto : WebProto
     public int MissCount;
     public float Accruacy;
 
-    public readonly void Send(HttpSendDataCallBack callback)
+    public readonly void Send(HttpSendDataCallBack? callback)
     {
         var dict = WebProtoSender.TakeDict();
         dict["UserId"] = UserId;
@@ -137,7 +137,7 @@ public struct StoreListProto : WebProto
     public int UserId;
     public int Type;
 
-    public readonly void Send(HttpSendDataCallBack callback)
+    public readonly void Send(HttpSendDataCallBack? callback)
     {
         var dict = WebProtoSender.TakeDict();
         dict["UserId"] = UserId;
@@ -152,7 +152,7 @@ public struct StoreBuyProto : WebProto
     public int UserId;
     public int CargoId;
 
-    public readonly void Send(HttpSendDataCallBack callback)
+    public readonly void Send(HttpSendDataCallBack? callback)
     {
         var dict = WebProtoSender.TakeDict();
         dict["UserId"] = UserId;

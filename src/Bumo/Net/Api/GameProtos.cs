@@ -5,7 +5,7 @@ public struct GameListProto : WebProto
     public const string Api = "/api_v2/game/list";
     public int UserId;
 
-    public readonly void Send(HttpSendDataCallBack callback) => WebProtoSender.PostUser(Api, UserId, callback);
+    public readonly void Send(HttpSendDataCallBack? callback) => WebProtoSender.PostUser(Api, UserId, callback);
 }
 
 public struct GameDetailProto : WebProto
@@ -14,7 +14,7 @@ public struct GameDetailProto : WebProto
     public int UserId;
     public int GameId;
 
-    public readonly void Send(HttpSendDataCallBack callback)
+    public readonly void Send(HttpSendDataCallBack? callback)
     {
         var dict = WebProtoSender.TakeDict();
         dict["UserId"] = UserId;
@@ -28,7 +28,7 @@ public struct GameRecordProto : WebProto
     public const string Api = "/api_v2/game/record";
     public int UserId;
 
-    public readonly void Send(HttpSendDataCallBack callback) => WebProtoSender.PostUser(Api, UserId, callback);
+    public readonly void Send(HttpSendDataCallBack? callback) => WebProtoSender.PostUser(Api, UserId, callback);
 }
 
 /// <summary>The result of one game level.</summary>
@@ -41,7 +41,7 @@ public struct GameRecordaddProto : WebProto
     public int LevelScore;
     public bool LevelPass;
 
-    public readonly void Send(HttpSendDataCallBack callback)
+    public readonly void Send(HttpSendDataCallBack? callback)
     {
         var dict = WebProtoSender.TakeDict();
         dict["UserId"] = UserId;
@@ -59,7 +59,7 @@ public struct GameRecordpracticeProto : WebProto
     public const string Api = "/api_v2/game/recordpractice";
     public int UserId;
 
-    public readonly void Send(HttpSendDataCallBack callback) => WebProtoSender.PostUser(Api, UserId, callback);
+    public readonly void Send(HttpSendDataCallBack? callback) => WebProtoSender.PostUser(Api, UserId, callback);
 }
 
 /// <summary>One practice run's counts.</summary>
@@ -78,7 +78,7 @@ public struct GameRecordpracticeaddProto : WebProto
     public int MissCount;
     public float Accuracy;
 
-    public readonly void Send(HttpSendDataCallBack callback)
+    public readonly void Send(HttpSendDataCallBack? callback)
     {
         var dict = WebProtoSender.TakeDict();
         dict["UserId"] = UserId;
@@ -105,7 +105,7 @@ public struct GameRecordworkaddProto : WebProto
     public int MissCount;
     public float Accuracy;
 
-    public readonly void Send(HttpSendDataCallBack callback)
+    public readonly void Send(HttpSendDataCallBack? callback)
     {
         var dict = WebProtoSender.TakeDict();
         dict["UserId"] = UserId;
@@ -121,5 +121,5 @@ public struct GameWorklistProto : WebProto
     public const string Api = "/api_v2/game/worklist";
     public int UserId;
 
-    public readonly void Send(HttpSendDataCallBack callback) => WebProtoSender.PostUser(Api, UserId, callback);
+    public readonly void Send(HttpSendDataCallBack? callback) => WebProtoSender.PostUser(Api, UserId, callback);
 }

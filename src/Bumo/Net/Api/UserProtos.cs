@@ -5,7 +5,7 @@ public struct UserGetinfoProto : WebProto
     public const string Api = "/api_v2/user/getinfo";
     public int OpenId;
 
-    public readonly void Send(HttpSendDataCallBack callback)
+    public readonly void Send(HttpSendDataCallBack? callback)
     {
         var dict = WebProtoSender.TakeDict();
         dict["OpenId"] = OpenId;
@@ -20,7 +20,7 @@ public struct UserUpdateinfoProto : WebProto
     public string? ImgHead;
     public string? NickName;
 
-    public readonly void Send(HttpSendDataCallBack callback)
+    public readonly void Send(HttpSendDataCallBack? callback)
     {
         var dict = WebProtoSender.TakeDict();
         dict["UserId"] = UserId;
@@ -36,7 +36,7 @@ public struct UserBindProto : WebProto
     public int UserId;
     public string? Code;
 
-    public readonly void Send(HttpSendDataCallBack callback)
+    public readonly void Send(HttpSendDataCallBack? callback)
     {
         var dict = WebProtoSender.TakeDict();
         dict["UserId"] = UserId;
@@ -50,7 +50,7 @@ public struct UserBgProto : WebProto
     public const string Api = "/api_v2/user/bg";
     public int UserId;
 
-    public readonly void Send(HttpSendDataCallBack callback) => WebProtoSender.PostUser(Api, UserId, callback);
+    public readonly void Send(HttpSendDataCallBack? callback) => WebProtoSender.PostUser(Api, UserId, callback);
 }
 
 public struct UserPetProto : WebProto
@@ -58,5 +58,5 @@ public struct UserPetProto : WebProto
     public const string Api = "/api_v2/user/pet";
     public int UserId;
 
-    public readonly void Send(HttpSendDataCallBack callback) => WebProtoSender.PostUser(Api, UserId, callback);
+    public readonly void Send(HttpSendDataCallBack? callback) => WebProtoSender.PostUser(Api, UserId, callback);
 }

@@ -22,5 +22,5 @@ public delegate void HttpSendDataCallBack(HttpCallBackArgs args);
 /// <summary>A Web API request record: it knows its path and fields and sends itself through the HTTP component.</summary>
 public interface WebProto
 {
-    void Send(HttpSendDataCallBack callback);
+    void Send(HttpSendDataCallBack? callback);
 }

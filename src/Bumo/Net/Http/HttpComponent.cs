@@ -52,7 +52,7 @@ public sealed class HttpComponent : OrvBaseComponent, IUpdateComponent
             GameEntry.LogError("SendProto: no request record");
             return;
         }
-        webProto.Send(callback!);
+        webProto.Send(callback);
     }
 
     /// <summary>Per frame: starts the next queued request when none is in flight.</summary>
