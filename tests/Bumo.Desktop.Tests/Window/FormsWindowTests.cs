@@ -38,7 +38,7 @@ public sealed class FormsWindowTests : IDisposable
         Assert.True(Brightness(dialog, 0.2, 0.38, 0.8, 0.6) > Brightness(dialog, 0.2, 0.05, 0.8, 0.2) + 10, "no dialog panel in the middle");
         Assert.True(Share(dialog, 0.5, 0.5, 0.8, 0.62, IsPrimaryOrange) > 0.3, "no confirm button");
         // The tip is a pill with light text below the dialog.
-        Assert.True(Share(dialog, 0.35, 0.66, 0.65, 0.71, IsLightText) > 0.02, "no tip text");
+        Assert.True(Share(dialog, 0.35, 0.80, 0.65, 0.86, IsLightText) > 0.02, "no tip text");
         // The overlay dims what is under it and turns its spinner in the centre.
         Assert.True(Share(overlay, 0.5, 0.5, 0.8, 0.62, IsPrimaryOrange) < 0.05, "the overlay does not dim the dialog");
         Assert.True(Share(overlay, 0.4, 0.45, 0.6, 0.55, IsPrimaryOrange) > 0.01, "no spinner");
