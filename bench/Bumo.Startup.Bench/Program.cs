@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using System.Globalization;
+
+// Time from process start to an interactive log-on screen, and the process's peak memory then,
+// with the embedded service on a fresh data folder each run.
+//   headless (default): no script, so the loop is real-time paced; the mark is entering log-on.
+//   --window: needs a display (run under xvfb-run -a); a script waits for the log-on form,
+//   clicks its agreement toggle and takes a screenshot; the mark is that picture being saved,
+//   so the screen has been drawn and has taken input.
+var window = args.Contains("--window");
+var runs = ArgInt("--runs", 5);
+var app = Path.Combine(AppContext.BaseDirectory, "Bumo.Desktop.dll");
+var work = Directory.CreateTempSubdirectory("bumo-startup-").FullName;
+try
+{
+    var script = Path.Combine(work, "logon.txt");
+    File.WriteAllText(script, $"wait-until UILogOn/Card/BtnReg 60\nclick TgAgree\nscreenshot {Path.Combine(work, "logon.png")}\nwait 0.2\nquit\n");
+    var results = new List<(double Seconds, long PeakBytes)>();
+    for (var i = 0; i < runs; i++)
+    {
+        var data = Path.Combine(work, $"data{i}");
+        string[] appArgs = window
+            ? [app, "--data-dir", data, "--device", "bluez", "--script", script]
+            : [app, "--headless", "--data-dir", data, "--device", "bluez", "--quit-after", "30"];
+        var r = Measure(appArgs, window ? "screenshot saved" : "OnEnter->ProcedureLogOn");
+        results.Add(r);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"run {i + 1}: {r.Seconds:F3} s, peak {r.PeakBytes / 1048576.0:F1} MiB"));
+    }
+    var times = results.Select(r => r.Seconds).Order().ToArray();
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"{(window ? "window" : "headless")}: median {times[times.Length / 2]:F3} s (min {times[0]:F3}, max {times[^1]:F3}), peak memory max {results.Max(r => r.PeakBytes) / 1048576.0:F1} MiB"));
+}
+finally
+{
+    Directory.Delete(work, true);
+}
+
+int ArgInt(string name, int fallback)
+{
+    var i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) && v > 0 ? v : fallback;
+}
+
+static (double Seconds, long PeakBytes) Measure(string[] appArgs, string mark)
+{
+    var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+    {
+        RedirectStandardOutput = true,
+        RedirectStandardError = true,
+        UseShellExecute = false,
+    };
+    foreach (var a in appArgs) info.ArgumentList.Add(a);
+    var clock = Stopwatch.StartNew();
+    using var process = Process.Start(info) ?? throw new InvalidOperationException("the app did not start");
+    process.ErrorDataReceived += (_, _) => { };
+    process.BeginErrorReadLine();
+    string? line;
+    while ((line = process.StandardOutput.ReadLine()) is not null && !line.Contains(mark, StringComparison.Ordinal)) { }
+    var seconds = clock.Elapsed.TotalSeconds;
+    if (line is null) throw new InvalidOperationException($"the app ended before '{mark}' (exit {process.ExitCode})");
+    var peak = PeakBytes(process);
+    process.Kill(entireProcessTree: true);
+    process.WaitForExit();
+    return (seconds, peak);
+}
+
+// The high-water mark of resident memory so far; Linux keeps it in /proc, elsewhere the runtime's figure.
+static long PeakBytes(Process process)
+{
+    var status = $"/proc/{process.Id}/status";
+    if (File.Exists(status))
+        foreach (var l in File.ReadLines(status))
+            if (l.StartsWith("VmHWM:", StringComparison.Ordinal))
+                return long.Parse(l.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) * 1024;
+    process.Refresh();
+    return process.PeakWorkingSet64;
+}
