@@ -14,6 +14,7 @@ internal sealed class AppSession : IDisposable
 {
     public AppSession(double frameSeconds)
     {
+        FrameSeconds = frameSeconds;
         Host = new HeadlessHost(new HostOptions
         {
             AssetsDir = Path.Combine(AppContext.BaseDirectory, "Assets"),
@@ -35,6 +36,8 @@ internal sealed class AppSession : IDisposable
     }
 
     public HeadlessHost Host { get; }
+
+    public double FrameSeconds { get; }
 
     public SimulatedAir Air { get; }
 

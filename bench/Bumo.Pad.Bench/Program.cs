@@ -1,9 +1,9 @@
 using System.Globalization;
 using Bumo.Pad.Bench;
 
-// Usage: Bumo.Pad.Bench [latency] [jitter] [--fps N] [--beats N] [--minutes M]
+// Usage: Bumo.Pad.Bench [latency] [screen] [jitter] [--fps N] [--beats N] [--minutes M]
 var parts = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal) && !double.TryParse(a, CultureInfo.InvariantCulture, out _)).ToHashSet();
-if (parts.Count == 0) parts = ["latency", "jitter"];
+if (parts.Count == 0) parts = ["latency", "screen", "jitter"];
 double Option(string name, double fallback)
 {
     var i = Array.IndexOf(args, "--" + name);
@@ -28,6 +28,19 @@ if (parts.Contains("latency"))
         Console.WriteLine(sentToReport.Row($"{air}: report sent -> dispatched"));
         Console.WriteLine(bench.Class(latency, beats).Row($"{air}: class-mode stroke -> beat frame (209) dispatched"));
     }
+    Console.WriteLine();
+}
+
+if (parts.Contains("screen"))
+{
+    // Its own session: the screen's start leaves the pad in metronome mode.
+    using var session = new AppSession(1 / fps);
+    var (strokeToText, reportToText) = ScreenBench.Run(session, beats);
+    Console.WriteLine($"## Stroke to the metronome screen's counter text, headless app core at {fps:0} frames/s, {beats} strokes, in frames");
+    Console.WriteLine();
+    Console.WriteLine(Stats.Header.Replace(" ms", " frames", StringComparison.Ordinal));
+    Console.WriteLine(Stats.Of(strokeToText).Row("stroke -> TxtRight changed", 1));
+    Console.WriteLine(Stats.Of(reportToText).Row("report (210) dispatched -> TxtRight changed", 1));
     Console.WriteLine();
 }
 

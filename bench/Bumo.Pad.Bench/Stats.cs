@@ -18,5 +18,12 @@ internal sealed record Stats(int Count, double Mean, double P50, double P95, dou
     public string Row(string label) =>
         $"| {label} | {Count} | {Ms(Min)} | {Ms(Mean)} | {Ms(P50)} | {Ms(P95)} | {Ms(Max)} |";
 
+    /// <summary>A row of values already in the unit to print (frames, say), two decimals; <paramref name="unit"/> scales them.</summary>
+    public string Row(string label, double unit)
+    {
+        string F(double v) => (v * unit).ToString("0.00", CultureInfo.InvariantCulture);
+        return $"| {label} | {Count} | {F(Min)} | {F(Mean)} | {F(P50)} | {F(P95)} | {F(Max)} |";
+    }
+
     public const string Header = "| measured | n | min ms | mean ms | p50 ms | p95 ms | max ms |\n| --- | ---: | ---: | ---: | ---: | ---: | ---: |";
 }

@@ -8,7 +8,8 @@ namespace Bumo.Desktop;
 /// Scenario commands that play the virtual pad: <c>pad strike</c>, <c>pad play SECONDS OFFSET_MS</c>
 /// (strike every onset of the running metronome for that long, that many ms late, negative for early),
 /// <c>pad start</c>, <c>pad stop</c> (the pad's own key), <c>pad tempo BPM</c>, <c>pad off</c>, <c>pad on</c>,
-/// <c>pad connect</c> (the app's link chooses the pad and connects, as the pairing list does).
+/// <c>pad connect</c> (the app's link chooses the pad and connects, as the pairing list does), and the
+/// session checks in <see cref="PadSessionCommands"/>.
 /// </summary>
 internal static class PadCommands
 {
@@ -41,8 +42,14 @@ internal static class PadCommands
                 return Play(c, pad, c.Number(1), c.Number(2) / 1000.0);
             case "connect":
                 return Connect(c, pad);
+            case "settings":
+                return PadSessionCommands.Settings(c);
+            case "expect-settings":
+                return PadSessionCommands.ExpectSettings(c, pad);
+            case "expect-counts":
+                return PadSessionCommands.ExpectCounts(c, pad);
             default:
-                throw c.Fail($"unknown pad command '{c.Arg(0)}' (strike, play, start, stop, tempo, off, on, connect)");
+                throw c.Fail($"unknown pad command '{c.Arg(0)}' (strike, play, start, stop, tempo, off, on, connect, settings, expect-settings, expect-counts)");
         }
         return [];
     }

@@ -23,4 +23,15 @@ public sealed class MetronomeScriptTests : IDisposable
         Assert.True(code == 0, error.ToString() + output);
         Assert.Contains("PASSED", output.ToString());
     }
+
+    [Fact]
+    public void A_thirty_second_session_on_time_early_and_late_shows_the_pads_own_counts()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var script = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Scripts", "practice-session.txt");
+        var code = DesktopApp.Run(["--headless", "--data-dir", _data, "--device", "virtual", "--script", script], output, error);
+        Assert.True(code == 0, error.ToString() + output);
+        Assert.Contains("PASSED", output.ToString());
+    }
 }
