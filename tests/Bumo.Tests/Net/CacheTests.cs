@@ -145,10 +145,12 @@ public sealed class CacheTests : IDisposable
         var node = new SceneObject("Avatar");
         node.AddComponent<RectTransform>();
         var image = node.AddComponent<Image>();
+        image.Color = Stage.Color.FromHex("#1B1208"); // a placeholder icon's tint
 
         GameEntry.Data.User.SetImage(image);
         _app.WaitFor(() => image.Sprite is not null);
         Assert.Equal(Media("thumb/head-1.jpg"), File.ReadAllBytes(local));
+        Assert.Equal(Stage.Color.White, image.Color); // the photo is shown untinted
 
         var shown = image.Sprite;
         account.ImgHead = "";

@@ -13,6 +13,11 @@ public sealed partial class UserData
     {
         var account = AccountEntity;
         if (string.IsNullOrEmpty(account.ImgHead)) return;
-        GameEntry.Cache.CacheHeadImage("Head" + account.OpenId, account.ImgHead, sprite => image.SetImage(sprite));
+        GameEntry.Cache.CacheHeadImage("Head" + account.OpenId, account.ImgHead, sprite =>
+        {
+            image.SetImage(sprite);
+            // A head picture is a photo: the placeholder's icon tint must not darken it.
+            if (sprite is not null && image) image!.Color = Stage.Color.White;
+        });
     }
 }
