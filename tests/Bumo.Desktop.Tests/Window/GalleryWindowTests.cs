@@ -36,7 +36,7 @@ public sealed class GalleryWindowTests : IDisposable
         Assert.NotNull(image);
         var scale = image.Width / 720f;
 
-        Assert.True(DistinctColours(image) > 200, "the picture is nearly blank");
+        Assert.True(Screenshots.DistinctColours(image) > 200, "the picture is nearly blank");
         Assert.Equal(1.0, Share(image, _pageMargin, scale, c => Near(c, _pageColour, 3)), 2);
         Assert.True(Share(image, _header, scale, c => Near(c, _surfaceColour, 3)) > 0.95, "the header's surface colour is missing");
         // Text in the title: bright pixels on the dark header, neither none nor a filled box.
@@ -54,15 +54,6 @@ public sealed class GalleryWindowTests : IDisposable
             for (var x = x0; x < x1; x++)
                 if (test(image.GetPixel(x, y))) hits++;
         return hits / (double)Math.Max(1, (x1 - x0) * (y1 - y0));
-    }
-
-    private static int DistinctColours(SKBitmap image)
-    {
-        var seen = new HashSet<uint>();
-        for (var y = 0; y < image.Height; y += 2)
-            for (var x = 0; x < image.Width; x += 2)
-                seen.Add((uint)image.GetPixel(x, y));
-        return seen.Count;
     }
 
     private static bool Near(SKColor c, (int R, int G, int B) expected, int tolerance) =>

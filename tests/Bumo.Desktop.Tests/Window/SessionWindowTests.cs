@@ -42,39 +42,15 @@ public sealed class SessionWindowTests : IDisposable
         try
         {
             foreach (var (name, picture) in pictures)
-                Assert.True(DistinctColours(picture) > 8, $"the {name} picture is blank");
+                Assert.True(Screenshots.DistinctColours(picture, step: 4) > 8, $"the {name} picture is blank");
             var names = pictures.Keys.ToArray();
             for (var i = 0; i < names.Length; i++)
                 for (var j = i + 1; j < names.Length; j++)
-                    Assert.True(Difference(pictures[names[i]], pictures[names[j]]) > 0.02, $"the {names[i]} and {names[j]} pictures look the same");
+                    Assert.True(Screenshots.ChangedShare(pictures[names[i]], pictures[names[j]], threshold: 48) > 0.02, $"the {names[i]} and {names[j]} pictures look the same");
         }
         finally
         {
             foreach (var picture in pictures.Values) picture.Dispose();
         }
-    }
-
-    private static int DistinctColours(SKBitmap image)
-    {
-        var seen = new HashSet<SKColor>();
-        for (var y = 0; y < image.Height; y += 4)
-            for (var x = 0; x < image.Width; x += 4)
-                seen.Add(image.GetPixel(x, y));
-        return seen.Count;
-    }
-
-    /// <summary>Share of sampled pixels that differ clearly between two pictures of the same size.</summary>
-    private static double Difference(SKBitmap a, SKBitmap b)
-    {
-        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
-        int differ = 0, all = 0;
-        for (var y = 0; y < a.Height; y += 4)
-            for (var x = 0; x < a.Width; x += 4)
-            {
-                all++;
-                SKColor p = a.GetPixel(x, y), q = b.GetPixel(x, y);
-                if (Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue) > 48) differ++;
-            }
-        return differ / (double)all;
     }
 }

@@ -31,9 +31,9 @@ public sealed class WalkWindowTests : IDisposable
             {
                 var image = SKBitmap.Decode(Path.Combine(_dir, name));
                 Assert.True(image is not null, $"{name} was not saved\n{run}");
-                Assert.True(DistinctColours(image) > 100, $"{name} is nearly blank");
+                Assert.True(Screenshots.DistinctColours(image) > 100, $"{name} is nearly blank");
                 if (previous is not null)
-                    Assert.True(ChangedShare(previous, image) > 0.05, $"{name} looks like the screen before it");
+                    Assert.True(Screenshots.ChangedShare(previous, image, threshold: 30) > 0.05, $"{name} looks like the screen before it");
                 previous?.Dispose();
                 previous = image;
             }
@@ -42,29 +42,5 @@ public sealed class WalkWindowTests : IDisposable
         {
             previous?.Dispose();
         }
-    }
-
-    private static int DistinctColours(SKBitmap image)
-    {
-        var seen = new HashSet<uint>();
-        for (var y = 0; y < image.Height; y += 2)
-            for (var x = 0; x < image.Width; x += 2)
-                seen.Add((uint)image.GetPixel(x, y));
-        return seen.Count;
-    }
-
-    /// <summary>The part of sampled pixels that differ clearly between two pictures of the same size.</summary>
-    private static double ChangedShare(SKBitmap a, SKBitmap b)
-    {
-        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
-        int changed = 0, all = 0;
-        for (var y = 0; y < a.Height; y += 4)
-            for (var x = 0; x < a.Width; x += 4)
-            {
-                all++;
-                SKColor p = a.GetPixel(x, y), q = b.GetPixel(x, y);
-                if (Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue) > 30) changed++;
-            }
-        return changed / (double)all;
     }
 }
