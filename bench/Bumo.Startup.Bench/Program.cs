@@ -7,9 +7,10 @@ using System.Globalization;
 //   --window: needs a display (run under xvfb-run -a); a script waits for the log-on form,
 //   clicks its agreement toggle and takes a screenshot; the mark is that picture being saved,
 //   so the screen has been drawn and has taken input.
+//   --app FILE: the Bumo.Desktop.dll to start (a published, ready-to-run build); default: the one beside the bench.
 var window = args.Contains("--window");
 var runs = ArgInt("--runs", 5);
-var app = Path.Combine(AppContext.BaseDirectory, "Bumo.Desktop.dll");
+var app = Path.GetFullPath(ArgText("--app") ?? Path.Combine(AppContext.BaseDirectory, "Bumo.Desktop.dll"));
 var work = Directory.CreateTempSubdirectory("bumo-startup-").FullName;
 try
 {
@@ -28,11 +29,17 @@ try
     }
     var times = results.Select(r => r.Seconds).Order().ToArray();
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"{(window ? "window" : "headless")}: median {times[times.Length / 2]:F3} s (min {times[0]:F3}, max {times[^1]:F3}), peak memory max {results.Max(r => r.PeakBytes) / 1048576.0:F1} MiB"));
+        $"{app}\n{(window ? "window" : "headless")}: median {times[times.Length / 2]:F3} s (min {times[0]:F3}, max {times[^1]:F3}), peak memory max {results.Max(r => r.PeakBytes) / 1048576.0:F1} MiB"));
 }
 finally
 {
     Directory.Delete(work, true);
+}
+
+string? ArgText(string name)
+{
+    var i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
 }
 
 int ArgInt(string name, int fallback)

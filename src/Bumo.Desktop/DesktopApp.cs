@@ -36,14 +36,24 @@ public static class DesktopApp
             return 0;
         }
         if (options.ShowVersion) return PrintVersion(options, output, error);
-        return options.Headless ? RunHeadless(options, output, error, configure) : RunWindow(options, output, error, configure);
+        // The embedded service and the art decoders start up while the host opens and the scene loads.
+        _ = Stage.Art.StageArt.WarmUpAsync();
+        var service = ServiceWiring.StartEarly(options.Service, options.Scene, DefaultDataDir(options.DataDir));
+        try
+        {
+            return options.Headless ? RunHeadless(options, service, output, error, configure) : RunWindow(options, service, output, error, configure);
+        }
+        finally
+        {
+            ServiceWiring.Release(service);
+        }
     }
 
-    private static int RunHeadless(DesktopOptions options, TextWriter output, TextWriter error, Action<Host>? configure)
+    private static int RunHeadless(DesktopOptions options, Task<ServiceWiring>? service, TextWriter output, TextWriter error, Action<Host>? configure)
     {
         using var host = new HeadlessHost(HostOptionsFor(options));
         Stopwatch? clock = null;
-        return HostLoop.Run(host, options, output, error, configure, scripted =>
+        return HostLoop.Run(host, options, service, output, error, configure, scripted =>
         {
             clock ??= Stopwatch.StartNew();
             host.Step();
@@ -66,7 +76,7 @@ public static class DesktopApp
         return UsageError;
     }
 
-    private static int RunWindow(DesktopOptions options, TextWriter output, TextWriter error, Action<Host>? configure)
+    private static int RunWindow(DesktopOptions options, Task<ServiceWiring>? service, TextWriter output, TextWriter error, Action<Host>? configure)
     {
         RaylibHost host;
         try
@@ -78,7 +88,7 @@ public static class DesktopApp
             error.WriteLine($"Bumo.Desktop: cannot open a window ({e.Message}). Run with --headless to go without one.");
             return NoWindow;
         }
-        using (host) return HostLoop.Run(host, options, output, error, configure, _ => host.Step());
+        using (host) return HostLoop.Run(host, options, service, output, error, configure, _ => host.Step());
     }
 
     /// <summary>True when the app runs with the virtual pad, whose strip then sits beside it.</summary>

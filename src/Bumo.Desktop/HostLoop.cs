@@ -13,7 +13,7 @@ internal static class HostLoop
     /// Wires <paramref name="host"/> from the options, then calls <paramref name="step"/> (told whether a
     /// script plays) for each frame until the host quits or --quit-after passes; returns the exit code.
     /// </summary>
-    public static int Run(Host host, DesktopOptions options, TextWriter output, TextWriter error, Action<Host>? configure, Action<bool> step)
+    public static int Run(Host host, DesktopOptions options, Task<ServiceWiring>? earlyService, TextWriter output, TextWriter error, Action<Host>? configure, Action<bool> step)
     {
         using var logFile = new FileLogSink(Path.Combine(host.Options.DataDir!, "logs", "bumo.log"));
         host.Engine.Log.AddSink(new ConsoleLogSink(output == Console.Out ? null : output));
@@ -33,7 +33,7 @@ internal static class HostLoop
             return DesktopApp.UsageError;
         }
         // Before the first frame: the app's launch sends its first request from its start hooks.
-        using var serviceLifetime = service = ServiceWiring.Connect(host.Engine, options.Service, host.Options.DataDir!);
+        using var serviceLifetime = service = ServiceWiring.Connect(host.Engine, options.Service, host.Options.DataDir!, earlyService);
         // The pad's strip sits beside the app in the window; headless runs and other scenes go without it.
         if (DesktopApp.ShowsPadPanel(options) && host is not HeadlessHost) PadPanel.Create(pad!);
 

@@ -6,7 +6,7 @@ namespace Bumo.Desktop;
 
 /// <summary>
 /// The web service the app talks to: an embedded one on a free loopback port (SQLite in the data
-/// folder), or the shared one that --service names. Started only when the scene holds the app's
+/// folder), or the shared one that --service names. Used only when the scene holds the app's
 /// HTTP component, whose test URL it becomes before the first frame.
 /// </summary>
 internal sealed class ServiceWiring : IDisposable
@@ -23,37 +23,68 @@ internal sealed class ServiceWiring : IDisposable
     public BumoServiceHost? Embedded { get; }
 
     /// <summary>
-    /// Points the loaded scene's HTTP component at the service, starting the embedded one when
-    /// <paramref name="service"/> is "embedded". Null when the scene has no HTTP component, or when
-    /// the embedded service cannot start (logged; the app then runs offline).
+    /// Starts the embedded service on a worker thread when the app's own launch scene will load (it
+    /// holds the HTTP component), so the service comes up while the host and the scene do; null otherwise.
     /// </summary>
-    public static ServiceWiring? Connect(Engine engine, string service, string dataDir)
+    public static Task<ServiceWiring>? StartEarly(string service, string? scene, string dataDir) =>
+        service == "embedded" && scene is null ? Task.Run(() => StartEmbedded(dataDir)) : null;
+
+    /// <summary>
+    /// Points the loaded scene's HTTP component at the service: the one <paramref name="early"/> started,
+    /// else the embedded one started now when <paramref name="service"/> is "embedded", else the URL it
+    /// names. Null when the scene has no HTTP component, or when the embedded service cannot start
+    /// (logged; the app then runs offline).
+    /// </summary>
+    public static ServiceWiring? Connect(Engine engine, string service, string dataDir, Task<ServiceWiring>? early = null)
     {
-        if (FindHttp(engine) is not { } http) return null;
+        var http = FindHttp(engine);
         ServiceWiring wiring;
         try
         {
-            wiring = service == "embedded" ? StartEmbedded(dataDir) : new ServiceWiring(service, null);
+            wiring = early?.GetAwaiter().GetResult() ?? (service == "embedded" && http is not null ? StartEmbedded(dataDir) : new ServiceWiring(service, null));
         }
         catch (Exception e)
         {
             engine.Log.Error($"The embedded web service did not start: {e.GetBaseException().Message}");
             return null;
         }
+        if (http is null)
+        {
+            wiring.Dispose();
+            return null;
+        }
         http.TestWebAccountUrl = wiring.BaseUrl;
         http.IsTest = true;
         engine.Log.Info($"Web service: {wiring.BaseUrl} ({(wiring.Embedded is null ? "shared" : "embedded")})");
+        wiring.Embedded?.DatabaseReady.ContinueWith(t => engine.Log.Error($"The embedded web service has no database: {t.Exception!.GetBaseException().Message}"),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
         return wiring;
     }
 
     /// <summary>The last SMS code the embedded service's development sink sent to <paramref name="mobile"/>; null when none was.</summary>
     public string? LastSmsCode(string mobile) => Embedded?.DevelopmentSms?.LastCode(mobile);
 
-    public void Dispose() => Embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    private bool _disposed;
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+
+    /// <summary>Stops a service <see cref="StartEarly"/> started, whether or not it was connected; failures were logged by <see cref="Connect"/>.</summary>
+    public static void Release(Task<ServiceWiring>? early)
+    {
+        if (early is null) return;
+        try { early.GetAwaiter().GetResult().Dispose(); }
+        catch (Exception) when (!early.IsCompletedSuccessfully) { }
+    }
 
     internal static ServiceWiring StartEmbedded(string dataDir)
     {
-        var options = new ServiceOptions { DataDir = Path.Combine(dataDir, "service"), Urls = "http://127.0.0.1:0" };
+        // The database comes up behind the listening port: the launch call needs none of it.
+        var options = new ServiceOptions { DataDir = Path.Combine(dataDir, "service"), Urls = "http://127.0.0.1:0", PrepareDatabaseInBackground = true };
         var host = BumoServiceHost.StartAsync(options).GetAwaiter().GetResult();
         return new ServiceWiring(host.BaseUrl, host);
     }

@@ -7,7 +7,7 @@ namespace Bumo.Service.Api;
 /// <summary>The launch call: server time and resource base address.</summary>
 public static class InitApi
 {
-    public static void Map(RouteGroupBuilder g) => g.MapPost("/init", Init).Query(Caller.Anyone, anyClock: true);
+    public static void Map(RouteGroupBuilder g) => g.MapPost("/init", Init).Query(Caller.Anyone, anyClock: true, noDatabase: true);
 
     public sealed record InitReply(int InnerVersion, long ServerTime, string SourceUrl, string TDAppId, bool IsOpenTD, int PayServerNo);
 

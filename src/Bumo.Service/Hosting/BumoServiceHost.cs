@@ -11,15 +11,20 @@ namespace Bumo.Service.Hosting;
 public sealed class BumoServiceHost : IAsyncDisposable
 {
     private readonly WebApplication _app;
+    private readonly Task _preparing;
 
-    private BumoServiceHost(WebApplication app, string baseUrl)
+    private BumoServiceHost(WebApplication app, string baseUrl, Task preparing)
     {
         _app = app;
         BaseUrl = baseUrl;
+        _preparing = preparing;
     }
 
     /// <summary>Where the service listens, without a trailing slash (for example http://127.0.0.1:41234).</summary>
     public string BaseUrl { get; }
+
+    /// <summary>Completes when the database is migrated and seeded; faults with the reason when that failed.</summary>
+    public Task DatabaseReady => _app.Services.GetRequiredService<DatabaseGate>().Ready;
 
     /// <summary>The development SMS sink (last code per number), or null when another sender is configured.</summary>
     public DevelopmentSmsSink? DevelopmentSms => _app.Services.GetService<DevelopmentSmsSink>();
@@ -29,8 +34,9 @@ public sealed class BumoServiceHost : IAsyncDisposable
 
     /// <summary>
     /// Migrates and seeds the database, then listens on <see cref="ServiceOptions.Urls"/> (port 0
-    /// picks a free one). <paramref name="configure"/> may replace services, such as the clock or
-    /// the SMS sender, after the defaults are registered.
+    /// picks a free one); with <see cref="ServiceOptions.PrepareDatabaseInBackground"/> it listens
+    /// first and returns at once (see <see cref="DatabaseReady"/>). <paramref name="configure"/> may
+    /// replace services, such as the clock or the SMS sender, after the defaults are registered.
     /// </summary>
     public static async Task<BumoServiceHost> StartAsync(ServiceOptions options, Action<IServiceCollection>? configure = null,
         CancellationToken ct = default)
@@ -45,25 +51,65 @@ public sealed class BumoServiceHost : IAsyncDisposable
         configure?.Invoke(builder.Services);
         var app = builder.Build();
         app.UseBumoService();
+        Task preparing;
         try
         {
-            await app.PrepareBumoServiceAsync(ct);
-            await app.StartAsync(ct);
+            if (options.PrepareDatabaseInBackground)
+            {
+                await app.StartAsync(ct);
+                preparing = Task.Run(() => PrepareLoggedAsync(app));
+                _ = Task.Run(() => WarmUpAsync(ListeningAddress(app)));
+            }
+            else
+            {
+                await app.PrepareBumoServiceAsync(ct);
+                await app.StartAsync(ct);
+                preparing = Task.CompletedTask;
+            }
         }
         catch
         {
             await app.DisposeAsync();
             throw;
         }
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new BumoServiceHost(app, address.TrimEnd('/'));
+        return new BumoServiceHost(app, ListeningAddress(app), preparing);
     }
 
     public Task StopAsync(CancellationToken ct = default) => _app.StopAsync(ct);
 
     public async ValueTask DisposeAsync()
     {
+        // Left to finish rather than cut off: a migration stopped half-way would only be redone at the next start.
+        await _preparing;
         await _app.StopAsync();
         await _app.DisposeAsync();
+    }
+
+    private static string ListeningAddress(WebApplication app) =>
+        app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/');
+
+    // The first request pays for building the route table and compiling the request path (a tenth of a
+    // second or more on a cold start); one of our own, sent at once, takes that off the app's launch call.
+    private static async Task WarmUpAsync(string baseUrl)
+    {
+        try
+        {
+            using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
+            using var reply = await client.PostAsync(baseUrl + "/api_v2/init", new FormUrlEncodedContent([]));
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { }
+    }
+
+    private static async Task PrepareLoggedAsync(WebApplication app)
+    {
+        try
+        {
+            await app.PrepareBumoServiceAsync();
+        }
+        catch (Exception e)
+        {
+            // The gate holds the fault for the waiting calls; the log says why once.
+            app.Services.GetRequiredService<ILoggerFactory>().CreateLogger<BumoServiceHost>().LogError(e, "the database could not be prepared");
+        }
     }
 }

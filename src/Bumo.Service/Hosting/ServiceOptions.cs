@@ -69,6 +69,12 @@ public sealed class ServiceOptions
     /// <summary>Fill the catalogue (games, goods, music, homework, messages) at start-up when it is empty.</summary>
     public bool Seed { get; set; } = true;
 
+    /// <summary>
+    /// Embedded start only: listen at once and migrate and seed behind it (calls that need the
+    /// database wait for it), so an app's launch call is not held up by a cold database start.
+    /// </summary>
+    public bool PrepareDatabaseInBackground { get; set; }
+
     internal string ResolveDataDir() => DataDir is { Length: > 0 } d
         ? Path.GetFullPath(d)
         : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Bumo.Service");

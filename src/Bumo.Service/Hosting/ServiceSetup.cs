@@ -15,6 +15,7 @@ public static class ServiceSetup
         var services = builder.Services;
         services.AddSingleton(options);
         services.AddSingleton(TimeProvider.System);
+        services.AddSingleton<DatabaseGate>();
         services.AddServiceDb(options);
         services.AddSingleton<PasswordHasher>();
         services.AddHttpContextAccessor();
@@ -62,13 +63,26 @@ public static class ServiceSetup
         return app;
     }
 
-    /// <summary>Migrates the database and seeds the catalogue; run before the service takes requests.</summary>
+    /// <summary>
+    /// Migrates the database and seeds the catalogue, then opens the <see cref="DatabaseGate"/>; a
+    /// failure fails the gate too, so waiting calls get a server error instead of waiting for ever.
+    /// </summary>
     public static async Task PrepareBumoServiceAsync(this WebApplication app, CancellationToken ct = default)
     {
-        await using var scope = app.Services.CreateAsyncScope();
-        var db = scope.ServiceProvider.GetRequiredService<ServiceDb>();
-        await DatabaseSetup.MigrateAsync(db, ct);
-        if (app.Services.GetRequiredService<ServiceOptions>().Seed) await Seeder.SeedAsync(db, ct);
+        var gate = app.Services.GetRequiredService<DatabaseGate>();
+        try
+        {
+            await using var scope = app.Services.CreateAsyncScope();
+            var db = scope.ServiceProvider.GetRequiredService<ServiceDb>();
+            await DatabaseSetup.MigrateAsync(db, ct);
+            if (app.Services.GetRequiredService<ServiceOptions>().Seed) await Seeder.SeedAsync(db, ct);
+        }
+        catch (Exception e)
+        {
+            gate.Fail(e);
+            throw;
+        }
+        gate.Open();
     }
 
     private static void AddSmsSender(this IServiceCollection services, ServiceOptions options)

@@ -20,6 +20,7 @@ internal sealed class WireFilter : IEndpointFilter
         try
         {
             if (Check(wire, rule, services) is int refused) return Reply.Error(refused);
+            if (!rule.NoDatabase) await services.GetRequiredService<DatabaseGate>().WaitAsync(http.RequestAborted);
             if (rule.Caller != Caller.Anyone)
             {
                 var sessions = services.GetRequiredService<Sessions>();

@@ -26,6 +26,19 @@ public static class StageArt
     }
 
     /// <summary>
+    /// Parses and draws a tiny picture on a worker thread, so the decoders' one-time start (native
+    /// library, parser set-up, code compilation) is paid while a host opens its window instead of by
+    /// the first scene. The task faults only if the decoders cannot work at all.
+    /// </summary>
+    public static Task WarmUpAsync() => Task.Run(() =>
+    {
+        var art = VectorTexture.Parse("warm-up.svg", _warmUpSvg);
+        art.ResolveFor(art.Width, art.Height);
+    });
+
+    private static readonly byte[] _warmUpSvg = """<svg xmlns="http://www.w3.org/2000/svg" width="8" height="8" viewBox="0 0 8 8"><rect x="1" y="1" width="6" height="6" rx="2" fill="#F47B3C" stroke="#141A2E"/></svg>"""u8.ToArray();
+
+    /// <summary>
     /// Decodes an image file: SVG into a vector texture, bitmaps into pixels. Null for a file that is
     /// no image; throws <see cref="InvalidDataException"/> with the reason for a damaged one.
     /// </summary>

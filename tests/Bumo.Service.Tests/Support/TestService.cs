@@ -40,6 +40,8 @@ public sealed class TestService : IAsyncDisposable
             RateLimitPerSecond = 0,
         };
         tweak?.Invoke(options);
+        // A tweak may name its own folder; it is this service's to remove all the same.
+        dir = options.DataDir ?? dir;
         var sms = new DevelopmentSmsSink(TextWriter.Null);
         var host = await BumoServiceHost.StartAsync(options, s =>
         {

@@ -157,6 +157,11 @@ public class ArtImportTests
     }
 
     [Fact]
+    public async Task The_warm_up_parses_and_draws_its_picture() =>
+        // A fault here means the decoders cannot work at all (or the built-in picture broke).
+        await StageArt.WarmUpAsync().WaitAsync(TimeSpan.FromSeconds(60));
+
+    [Fact]
     public void Hosts_install_the_decoders()
     {
         var png = ArtFiles.Encode(SKEncodedImageFormat.Png, 2, 2, (_, _) => SKColors.White);
