@@ -11,6 +11,9 @@ public sealed class HeadChoicePanel : OrvOtherComponent
 {
     public const string PickTip = "请选择头像";
 
+    /// <summary>How many head pictures the service hosts, and the template's cells.</summary>
+    public const int PictureCount = 6;
+
     /// <summary>The cells in grid order; cell i shows <see cref="PictureName"/>(i).</summary>
     public HeadCell[] Cells = [];
 
@@ -31,7 +34,7 @@ public sealed class HeadChoicePanel : OrvOtherComponent
         if (string.IsNullOrEmpty(imgHead)) return -1;
         // The host part may differ (localhost or 127.0.0.1): the media path decides.
         for (var i = 0; i < count; i++)
-            if (imgHead.EndsWith("/thumb/" + PictureName(i) + ".jpg", StringComparison.OrdinalIgnoreCase)) return i;
+            if (imgHead.EndsWith("/thumb/" + PictureName(i) + ".jpg", StringComparison.Ordinal)) return i;
         return -1;
     }
 
