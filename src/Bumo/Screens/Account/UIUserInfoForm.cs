@@ -49,18 +49,10 @@ public sealed class UIUserInfoForm : UIFormBase
         FitNick();
     }
 
-    // Shrinks a long name onto its line and keeps the pencil just after its last character.
+    // The pencil sits just after the name's last character.
     private void FitNick()
     {
-        if (TxtNick is null || !TxtNick) return;
-        var room = TxtNick.RectTransform.Size.X;
-        TxtNick.FontSize = NickFontSize;
-        var width = TxtNick.PreferredWidth;
-        if (width > room)
-        {
-            TxtNick.FontSize = Math.Max(NickMinFontSize, MathF.Floor(NickFontSize * room / width));
-            width = Math.Min(TxtNick.PreferredWidth, room);
-        }
+        var width = NickFit.Fit(TxtNick, NickFontSize, NickMinFontSize);
         if (BtnChangeNick is null || !BtnChangeNick) return;
         var at = BtnChangeNick.AnchoredPosition;
         BtnChangeNick.AnchoredPosition = new System.Numerics.Vector2(width / 2 + 8 + BtnChangeNick.Size.X / 2, at.Y);

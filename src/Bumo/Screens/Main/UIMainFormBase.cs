@@ -20,6 +20,9 @@ public abstract class UIMainFormBase : UIFormBase
     /// <summary>"ID:" and the account's open id; keeps the template text when the account has none.</summary>
     public Text? TxtId;
 
+    /// <summary>The nickname's largest and smallest font size.</summary>
+    public float NickFontSize = 32, NickMinFontSize = 20;
+
     protected override void OnInit(object? userData)
     {
         // A template built outside the app (an asset check) has no user to show.
@@ -35,6 +38,8 @@ public abstract class UIMainFormBase : UIFormBase
         user.SetImage(ImgHead);
         var account = user.AccountEntity;
         if (!string.IsNullOrEmpty(account.NickName)) TxtNick.SetText(account.NickName);
+        // A long name shrinks rather than run off the header.
+        NickFit.Fit(TxtNick, NickFontSize, NickMinFontSize);
         if (!string.IsNullOrEmpty(account.OpenId)) TxtId.SetText("ID:" + account.OpenId);
     }
 
