@@ -4,7 +4,7 @@ namespace OrvFramework;
 
 /// <summary>
 /// The nickname editor over the user-information screen: an input prefilled with the current name,
-/// cancel and confirm. Its buttons reach it through the form's click handler.
+/// cancel and confirm (Enter in the input confirms too). Its buttons reach it through the form's click handler.
 /// </summary>
 public sealed class NickEditPanel : OrvOtherComponent
 {
@@ -25,6 +25,16 @@ public sealed class NickEditPanel : OrvOtherComponent
         InputNick.ActivateInputField();
     }
 
+    protected override void OnAwake()
+    {
+        if (InputNick) InputNick!.OnSubmit.AddListener(Submitted);
+    }
+
+    private void Submitted(string _)
+    {
+        if (IsShown) Confirm();
+    }
+
     public void Hide()
     {
         if (!this) return;
@@ -40,5 +50,9 @@ public sealed class NickEditPanel : OrvOtherComponent
         else ProfileUpdate.Send(nick, "", Hide);
     }
 
-    protected override void OnBeforeDestroy() => InputNick = null;
+    protected override void OnBeforeDestroy()
+    {
+        if (InputNick) InputNick!.OnSubmit.RemoveListener(Submitted);
+        InputNick = null;
+    }
 }

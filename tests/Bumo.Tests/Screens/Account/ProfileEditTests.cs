@@ -45,7 +45,7 @@ public sealed class ProfileEditTests
 
         var logFrom = app.Ui.LogCount;
         d.Type(Nick + "InputNick", "   ");
-        d.Click(Nick + "Buttons/BtnNickOk");
+        d.PressKey(Stage.Input.Key.Enter); // Enter in the input confirms as the button does
         app.WaitTip(ProfileUpdate.NickTip);
         app.App.StepSeconds(1.5);
         Assert.Empty(app.Ui.Lines(UserUpdateinfoProto.Api, logFrom));
