@@ -82,14 +82,16 @@ public sealed class ProfileEditTests
         d.Click(Head + "Grid/BtnHead3");
         Assert.Equal(2, chooser.Picked);
         Assert.Equal([false, false, true, false, false, false], chooser.Cells.Select(c => c.Selected));
+        var shown = d.Find("UIUserInfo/Card/BtnChangeHead/ImgHead").GetComponent<Image>()!;
+        var before = shown.Sprite;
         d.Click(Head + "Buttons/BtnHeadOk");
         app.WaitTip(ProfileUpdate.SavedTip);
         Assert.False(chooser.IsShown);
         var account = GameEntry.Data.User.AccountEntity;
         Assert.Equal(HeadChoicePanel.PictureUrl(2), account.ImgHead);
         Assert.Equal("小明", account.NickName);
-        var shown = d.Find("UIUserInfo/Card/BtnChangeHead/ImgHead").GetComponent<Image>()!;
-        Assert.True(d.StepUntil(() => shown.Color == Stage.Color.White, 10), app.App.LogText);
+        // The screen fetches the account's new picture anew.
+        Assert.True(d.StepUntil(() => shown.Sprite is not null && shown.Sprite != before, 10), app.App.LogText);
 
         // Opened again, the chooser marks the new picture; the next log-on brings it back.
         app.App.StepSeconds(1.5);
