@@ -39,6 +39,8 @@ public static class UIEventId
     public const ushort BindSuccess = 2001;
     public const ushort PageClick = 2002;
     public const ushort PageComplete = 2003;
+    /// <summary>The signed-in account's nickname or head picture changed; no payload (read <c>UserData.AccountEntity</c>).</summary>
+    public const ushort ProfileChanged = 2004;
 }
 
 /// <summary>Game event ids of the common bus (there is no 3004 and no 3103).</summary>

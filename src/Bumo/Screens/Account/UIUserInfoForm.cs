@@ -3,7 +3,10 @@ using Stage.UI;
 
 namespace OrvFramework;
 
-/// <summary>The user-information screen (<see cref="UIFormId.UIUserInfo"/>): the account, the service's contact ways with copy buttons, the version, log-out and the way to deletion.</summary>
+/// <summary>
+/// The user-information screen (<see cref="UIFormId.UIUserInfo"/>): the account with its nickname and
+/// head-picture editors, the service's contact ways with copy buttons, the version, log-out and the way to deletion.
+/// </summary>
 public sealed class UIUserInfoForm : UIFormBase
 {
     /// <summary>The service's log-out route: ends this device's session so its remembered token stops working.</summary>
@@ -17,17 +20,42 @@ public sealed class UIUserInfoForm : UIFormBase
     public Text? TxtEmail;
     public Text? TxtVersion;
 
+    /// <summary>The pencil beside the nickname; it follows the name's width.</summary>
+    public RectTransform? BtnChangeNick;
+
+    public NickEditPanel? NickPanel;
+    public HeadChoicePanel? HeadPanel;
+
+    /// <summary>The nickname's largest and smallest font size: a long name shrinks to fit its line.</summary>
+    public float NickFontSize = 32, NickMinFontSize = 20;
+
     protected override void OnInit(object? userData)
     {
         // The template also loads outside the app (asset checks), without the data component.
         if (GameEntry.Data is null) return;
+        ShowAccount(null);
+        GameEntry.Event.CommonEvent.AddEventListener(UIEventId.ProfileChanged, ShowAccount);
+        TxtVersion.SetText("V" + GameEntry.Data.AppVersion);
+        new MessageContactwayProto { UserId = GameEntry.Data.User.AccountId }
+            .Send(args => RetValue.Pass(args, value => RetMessageContactwayProto.GetEntity(value, OnContactWays)));
+    }
+
+    private void ShowAccount(object? _)
+    {
         var account = GameEntry.Data.User.AccountEntity;
         GameEntry.Data.User.SetImage(ImgHead);
         TxtNick.SetText(account.NickName);
         if (account.OpenId is { } openId) TxtId.SetText(openId);
-        TxtVersion.SetText("V" + GameEntry.Data.AppVersion);
-        new MessageContactwayProto { UserId = GameEntry.Data.User.AccountId }
-            .Send(args => RetValue.Pass(args, value => RetMessageContactwayProto.GetEntity(value, OnContactWays)));
+        FitNick();
+    }
+
+    // The pencil sits just after the name's last character.
+    private void FitNick()
+    {
+        var width = NickFit.Fit(TxtNick, NickFontSize, NickMinFontSize);
+        if (BtnChangeNick is null || !BtnChangeNick) return;
+        var at = BtnChangeNick.AnchoredPosition;
+        BtnChangeNick.AnchoredPosition = new System.Numerics.Vector2(width / 2 + 8 + BtnChangeNick.Size.X / 2, at.Y);
     }
 
     private void OnContactWays(RetMessageContactwayProto ret)
@@ -50,6 +78,13 @@ public sealed class UIUserInfoForm : UIFormBase
             case "BtnMobile": Copy(() => TxtMobile); break;
             case "BtnWeChat": Copy(() => TxtWeChat); break;
             case "BtnEmail": Copy(() => TxtEmail); break;
+            case "BtnChangeNick": NickPanel?.Show(GameEntry.Data.User.AccountEntity.NickName); break;
+            case "BtnNickCancel": NickPanel?.Hide(); break;
+            case "BtnNickOk": NickPanel?.Confirm(); break;
+            case "BtnChangeHead": HeadPanel?.Show(); break;
+            case "BtnHeadCancel": HeadPanel?.Hide(); break;
+            case "BtnHeadOk": HeadPanel?.Confirm(); break;
+            default: HeadPanel?.Pick(go); break;
         }
     }
 
@@ -67,9 +102,20 @@ public sealed class UIUserInfoForm : UIFormBase
         AccountSession.Leave();
     }
 
+    protected override void OnClose()
+    {
+        // The editors start closed on the next visit.
+        NickPanel?.Hide();
+        HeadPanel?.Hide();
+    }
+
     protected override void OnBeforeDestroy()
     {
+        GameEntry.Event?.CommonEvent.RemoveEventListenr(UIEventId.ProfileChanged, ShowAccount);
         ImgHead = null;
         TxtNick = TxtId = TxtMobile = TxtWeChat = TxtEmail = TxtVersion = null;
+        BtnChangeNick = null;
+        NickPanel = null;
+        HeadPanel = null;
     }
 }

@@ -5,8 +5,9 @@ using Stage.UI;
 namespace OrvFramework;
 
 /// <summary>
-/// What both main-menu variants share: the header (head picture, nickname, account id) filled once
-/// at creation, and the ways a button opens another screen or starts the rhythm game.
+/// What both main-menu variants share: the header (head picture, nickname, account id) filled at
+/// creation and again whenever the profile changes, and the ways a button opens another screen or
+/// starts the rhythm game.
 /// </summary>
 public abstract class UIMainFormBase : UIFormBase
 {
@@ -19,13 +20,26 @@ public abstract class UIMainFormBase : UIFormBase
     /// <summary>"ID:" and the account's open id; keeps the template text when the account has none.</summary>
     public Text? TxtId;
 
+    /// <summary>The nickname's largest and smallest font size.</summary>
+    public float NickFontSize = 32, NickMinFontSize = 20;
+
     protected override void OnInit(object? userData)
     {
         // A template built outside the app (an asset check) has no user to show.
-        if (GameEntry.Data?.User is not { } user) return;
+        if (GameEntry.Data?.User is null) return;
+        ShowAccount(null);
+        // The user-information screen edits the profile over this menu, which stays open under it.
+        GameEntry.Event?.CommonEvent.AddEventListener(UIEventId.ProfileChanged, ShowAccount);
+    }
+
+    private void ShowAccount(object? _)
+    {
+        var user = GameEntry.Data.User;
         user.SetImage(ImgHead);
         var account = user.AccountEntity;
         if (!string.IsNullOrEmpty(account.NickName)) TxtNick.SetText(account.NickName);
+        // A long name shrinks rather than run off the header.
+        NickFit.Fit(TxtNick, NickFontSize, NickMinFontSize);
         if (!string.IsNullOrEmpty(account.OpenId)) TxtId.SetText("ID:" + account.OpenId);
     }
 
@@ -40,6 +54,7 @@ public abstract class UIMainFormBase : UIFormBase
 
     protected override void OnBeforeDestroy()
     {
+        GameEntry.Event?.CommonEvent.RemoveEventListenr(UIEventId.ProfileChanged, ShowAccount);
         ImgHead = null;
         TxtNick = null;
         TxtId = null;

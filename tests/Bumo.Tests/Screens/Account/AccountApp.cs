@@ -59,6 +59,8 @@ internal sealed class AccountApp : IDisposable
         GameEntry.Http.IsTest = false;
         GameEntry.Http.SignFormat = "{0},{1}";
         GameEntry.Data.Sys.ServerTime = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        // The launch reply's media base, as the launch flow would keep it.
+        GameEntry.Data.Sys.CurrChannelConfig.SourceUrl = Service.BaseUrl.TrimEnd('/') + "/media/";
         return ui;
     }
 
