@@ -32,6 +32,8 @@ internal sealed class PickerRows(Template template, RectTransform content, Sprit
             var row = _rows[i];
             var entry = entries[i];
             row.Label.Content = entry.Name;
+            row.Name = entry.Name;
+            row.FittedWidth = 0;
             row.Icon.Sprite = entry.IsFolder ? folderIcon : fileIcon;
             row.Icon.Color = entry.IsFolder ? _folderTint : _fileTint;
             row.Detail.Content = entry.IsFolder ? "" : SizeText(entry.Size);
@@ -47,6 +49,19 @@ internal sealed class PickerRows(Template template, RectTransform content, Sprit
     public void Highlight(int index)
     {
         for (var i = 0; i < Count; i++) _rows[i].Selected.SetActive(i == index);
+    }
+
+    /// <summary>Shortens the names too long for their rows; a row is measured again only when its name or width changed.</summary>
+    public void FitNames()
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            var row = _rows[i];
+            var width = row.Label.RectTransform.Rect.Width;
+            if (width <= 0 || width == row.FittedWidth) continue;
+            row.FittedWidth = width;
+            TextFit.Fit(row.Label, row.Name, width, isPath: false);
+        }
     }
 
     /// <summary>A file size as people read it: bytes, KB or MB; empty when unknown.</summary>
@@ -82,5 +97,11 @@ internal sealed class PickerRows(Template template, RectTransform content, Sprit
     private static T Part<T>(SceneObject root, string path) where T : class =>
         root.Transform.Find(path)?.SceneObject.GetComponent<T>() ?? throw new InvalidOperationException($"the picker row has no {typeof(T).Name} at {path}");
 
-    private sealed record Row(SceneObject Root, Image Icon, Text Label, Text Detail, SceneObject Selected, SceneObject Chevron);
+    private sealed record Row(SceneObject Root, Image Icon, Text Label, Text Detail, SceneObject Selected, SceneObject Chevron)
+    {
+        /// <summary>The full name the row stands for; the label may show it shortened.</summary>
+        public string Name { get; set; } = "";
+
+        public float FittedWidth { get; set; }
+    }
 }

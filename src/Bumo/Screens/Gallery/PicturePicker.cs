@@ -39,6 +39,8 @@ public sealed class PicturePicker : OrvOtherComponent
     private PictureFolder? _listing;
     private Action<Texture>? _picked;
     private bool _typing;
+    private string? _fittedFor;
+    private float _fittedWidth;
 
     /// <summary>The folder shown (full path); empty before <see cref="Show"/>.</summary>
     public string Folder { get; private set; } = "";
@@ -135,7 +137,7 @@ public sealed class PicturePicker : OrvOtherComponent
         SetLabel(BtnGo, "Go");
         SetLabel(BtnCancel, "Cancel");
         SetLabel(BtnOpen, "Open");
-        if (InPath?.Placeholder is Text hint) hint.Content = "Type a folder path, then Enter";
+        if (InPath?.Placeholder is Text hint) hint.Content = "Type a folder path";
         if (InPath?.TextComponent is { } typed) typed.RichText = false;
         BtnUp?.OnClick.AddListener(Up);
         BtnGo?.OnClick.AddListener(Go);
@@ -158,9 +160,11 @@ public sealed class PicturePicker : OrvOtherComponent
     protected override void LateUpdate()
     {
         _typing = InPath is { IsFocused: true };
-        // A path too long for its line shows its end, where the folder's own name is.
-        if (TxtFolder && TxtFolder!.RectTransform.Rect.Width is var width and > 0)
-            TxtFolder.Alignment = TxtFolder.PreferredWidth > width ? Alignment.MiddleRight : Alignment.MiddleLeft;
+        FitFolderLine();
+        _rows?.FitNames();
+        // A list that fits needs no bar.
+        if (Scroll?.VerticalScrollbar is { } bar && Scroll.Viewport is { } view && Content)
+            bar.SceneObject.SetActive(Content!.Rect.Height > view.Rect.Height + 0.5f);
     }
 
     protected override void OnBeforeDestroy() => _picked = null;
@@ -201,15 +205,25 @@ public sealed class PicturePicker : OrvOtherComponent
     private void UpdateFolderLine()
     {
         if (TxtFolder) TxtFolder!.Content = Folder;
-        if (BtnUp) BtnUp!.Interactable = Parent is not null;
-        if (BtnOpen) BtnOpen!.Interactable = Selected is not null;
+        _fittedFor = null;
+        SetEnabled(BtnUp, Parent is not null);
+        SetEnabled(BtnOpen, Selected is not null);
         if (TxtEmpty) TxtEmpty!.SceneObject.SetActive(_listing is { Entries.Count: 0 });
         if (TxtCount) TxtCount!.Content = CountText(_listing);
     }
 
+    // A path too long for its line keeps its end, where the folder's own name is.
+    private void FitFolderLine()
+    {
+        if (!TxtFolder || TxtFolder!.RectTransform.Rect.Width is not (var width and > 0)) return;
+        if (_fittedFor == Folder && _fittedWidth == width) return;
+        (_fittedFor, _fittedWidth) = (Folder, width);
+        TextFit.Fit(TxtFolder, Folder, width, isPath: true);
+    }
+
     private static string CountText(PictureFolder? listing)
     {
-        if (listing is null) return "";
+        if (listing is null || listing.Total == 0) return "";
         if (listing.IsCut)
             return string.Format(CultureInfo.InvariantCulture, "Showing the first {0} of {1:N0} entries", listing.Entries.Count, listing.Total);
         var folders = listing.Entries.Count(e => e.IsFolder);
@@ -218,6 +232,14 @@ public sealed class PicturePicker : OrvOtherComponent
     }
 
     private static string Plural(int n, string noun) => n.ToString(CultureInfo.InvariantCulture) + " " + noun + (n == 1 ? "" : "s");
+
+    // The button's own disabled tint is faint on orange; its canvas group fades the whole of it.
+    private static void SetEnabled(Button? button, bool on)
+    {
+        if (button is null || !button) return;
+        button.Interactable = on;
+        if (button.GetComponent<CanvasGroup>() is { } group) group.Alpha = on ? 1f : 0.45f;
+    }
 
     private static void SetLabel(Button? button, string text)
     {

@@ -218,9 +218,14 @@ public sealed class PicturePickerTests : IDisposable
 
     private static void Type(PicturePicker picker, string text) => Assert.True(Interaction.Type(Node(picker, "InPath"), text));
 
-    private static SceneObject Row(PicturePicker picker, string name) =>
-        picker.RowObjects.FirstOrDefault(r => r.ActiveSelf && Interaction.TextOf(Node(r, "Label")) == name)
-        ?? throw new Xunit.Sdk.XunitException($"no row {name}; rows: {string.Join(", ", picker.Entries.Select(e => e.Name))}");
+    private static SceneObject Row(PicturePicker picker, string name)
+    {
+        var index = picker.Entries.Select(e => e.Name).ToList().IndexOf(name);
+        Assert.True(index >= 0, $"no row {name}; rows: {string.Join(", ", picker.Entries.Select(e => e.Name))}");
+        var row = picker.RowObjects.ElementAt(index);
+        Assert.Equal(name, Interaction.TextOf(Node(row, "Label")));
+        return row;
+    }
 
     private static SceneObject Node(Component root, string name) => Node(root.SceneObject, name);
 
