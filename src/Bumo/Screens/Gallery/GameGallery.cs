@@ -36,11 +36,15 @@ public sealed class GameGallery : OrvComponent
 
     protected override void OnAwake() => Instance = this;
 
+    // The asker is gone: its picker goes too, without a call.
+    protected override void OnDestroy() => Picker?.Cancel();
+
     /// <summary>Opens the chooser; <paramref name="GetAction"/> gets the picked picture on the main thread.</summary>
     public void GetImage(BaseAction<Texture>? GetAction) => StartCoroutine(Pick(GetAction));
 
     private IEnumerator Pick(BaseAction<Texture>? getAction)
     {
+        // One picker at a time: an ask while ours is open is ignored.
         if (Picker is not null) yield break;
         var start = new ProcessStartInfo(Chooser) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         // Arguments one by one: nothing the user or a file name holds can become another option.
@@ -58,16 +62,16 @@ public sealed class GameGallery : OrvComponent
             OpenPicker(getAction);
             yield break;
         }
-        // The chooser's complaints are drained so a chatty one never blocks on a full pipe.
-        _ = process.StandardError.ReadToEndAsync();
+        // The chooser's complaints are drained too, so a chatty one never blocks on a full pipe.
+        var complaints = process.StandardError.ReadToEndAsync();
         var read = process.StandardOutput.ReadToEndAsync();
-        yield return new WaitUntil(() => read.IsCompleted);
+        yield return new WaitUntil(() => read.IsCompleted && complaints.IsCompleted);
         process.Dispose();
         var path = read.IsCompletedSuccessfully ? read.Result.Trim() : "";
         if (path.Length > 0 && Load(path) is { } texture) getAction?.Invoke(texture);
     }
 
-    /// <summary>Opens the picker of our own; null (logged) when its template cannot be built.</summary>
+    /// <summary>Opens the picker of our own; logged when its template cannot be built.</summary>
     private void OpenPicker(BaseAction<Texture>? getAction)
     {
         var built = Engine.Assets?.Instantiate(PicturePicker.TemplatePath);

@@ -13,6 +13,19 @@ public sealed class PictureFolder
     /// <summary>The most entries listed for one folder; the rest are counted, not shown.</summary>
     public const int Limit = 500;
 
+    // Hidden covers dot-entries on Unix; the name check below says it for every system.
+    private static readonly EnumerationOptions _options = new()
+    {
+        AttributesToSkip = FileAttributes.Hidden | FileAttributes.System,
+        IgnoreInaccessible = false,
+        RecurseSubdirectories = false,
+        ReturnSpecialDirectories = false,
+    };
+
+    // By name whatever the case; names that differ in case only keep one order.
+    private static readonly Comparison<PictureEntry> _byName = (a, b) =>
+        StringComparer.OrdinalIgnoreCase.Compare(a.Name, b.Name) is var c and not 0 ? c : StringComparer.Ordinal.Compare(a.Name, b.Name);
+
     private PictureFolder(string path, IReadOnlyList<PictureEntry> entries, int total)
     {
         Path = path;
@@ -32,10 +45,7 @@ public sealed class PictureFolder
     /// <summary>True when the folder had more entries than <see cref="Entries"/> holds.</summary>
     public bool IsCut => Total > Entries.Count;
 
-    /// <summary>The folder above <see cref="Path"/>, or null at a root.</summary>
-    public string? Parent => Directory.GetParent(Path)?.FullName;
-
-    /// <summary>Reads <paramref name="path"/> (full); null with <paramref name="error"/> saying why for a missing, unreadable or non-folder path.</summary>
+    /// <summary>Reads <paramref name="path"/> (relative: from the working folder); null with <paramref name="error"/> saying why for a missing, unreadable, malformed or non-folder path.</summary>
     public static PictureFolder? Read(string path, out string? error, int limit = Limit)
     {
         error = null;
@@ -43,6 +53,7 @@ public sealed class PictureFolder
         var files = new List<PictureEntry>();
         try
         {
+            path = System.IO.Path.GetFullPath(path);
             // Only names and kinds here: a folder of many thousands stays quick, sizes are read for the shown rows.
             foreach (var info in new DirectoryInfo(path).EnumerateFileSystemInfos("*", _options))
             {
@@ -51,7 +62,7 @@ public sealed class PictureFolder
                 else if (info.Name.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) files.Add(new PictureEntry(info.Name, info.FullName, false, -1));
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException or ArgumentException or NotSupportedException)
         {
             error = Why(path, e);
             return null;
@@ -95,17 +106,6 @@ public sealed class PictureFolder
         return pictures.Length > 0 && Directory.Exists(pictures) ? pictures : Home;
     }
 
-    private static readonly EnumerationOptions _options = new()
-    {
-        AttributesToSkip = FileAttributes.System,
-        IgnoreInaccessible = false,
-        RecurseSubdirectories = false,
-        ReturnSpecialDirectories = false,
-    };
-
-    private static readonly Comparison<PictureEntry> _byName = (a, b) =>
-        StringComparer.OrdinalIgnoreCase.Compare(a.Name, b.Name) is var c and not 0 ? c : StringComparer.Ordinal.Compare(a.Name, b.Name);
-
     private static PictureEntry WithSize(PictureEntry entry)
     {
         if (entry.IsFolder) return entry;
@@ -117,6 +117,7 @@ public sealed class PictureFolder
     private static string Why(string path, Exception e) => e switch
     {
         UnauthorizedAccessException or System.Security.SecurityException => $"You have no permission to open {path}.",
+        ArgumentException or NotSupportedException => $"\"{path}\" is not a folder path.",
         _ when File.Exists(path) => $"{path} is a file, not a folder.",
         DirectoryNotFoundException or FileNotFoundException => $"There is no folder {path}.",
         _ => $"{path} cannot be read: {e.Message}",

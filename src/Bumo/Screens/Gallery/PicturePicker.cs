@@ -66,7 +66,7 @@ public sealed class PicturePicker : OrvOtherComponent
         _picked = picked;
         IsOpen = true;
         if (!Navigate(folder)) Folder = folder;
-        UpdateFolderLine();
+        Refresh();
     }
 
     /// <summary>Lists <paramref name="folder"/> (full path); false, with the reason in the message line and the old folder kept, when it cannot be read.</summary>
@@ -85,7 +85,7 @@ public sealed class PicturePicker : OrvOtherComponent
         if (Scroll) Scroll!.StopMovement();
         if (Content) Content!.AnchoredPosition = System.Numerics.Vector2.Zero;
         ShowMessage(null);
-        UpdateFolderLine();
+        Refresh();
         return true;
     }
 
@@ -144,7 +144,7 @@ public sealed class PicturePicker : OrvOtherComponent
         BtnCancel?.OnClick.AddListener(Cancel);
         BtnOpen?.OnClick.AddListener(OpenSelected);
         InPath?.OnSubmit.AddListener(_ => Go());
-        UpdateFolderLine();
+        Refresh();
     }
 
     protected override void Update()
@@ -167,7 +167,11 @@ public sealed class PicturePicker : OrvOtherComponent
             bar.SceneObject.SetActive(Content!.Rect.Height > view.Rect.Height + 0.5f);
     }
 
-    protected override void OnBeforeDestroy() => _picked = null;
+    protected override void OnBeforeDestroy()
+    {
+        IsOpen = false;
+        _picked = null;
+    }
 
     private string? Parent => Folder.Length == 0 ? null : Directory.GetParent(Folder)?.FullName;
 
@@ -185,7 +189,7 @@ public sealed class PicturePicker : OrvOtherComponent
         Selected = Entries[index];
         _rows?.Highlight(index);
         ShowMessage(null);
-        UpdateFolderLine();
+        Refresh();
     }
 
     private void Close()
@@ -202,7 +206,8 @@ public sealed class PicturePicker : OrvOtherComponent
         if (Message) Message!.SetActive(!string.IsNullOrEmpty(text));
     }
 
-    private void UpdateFolderLine()
+    // The folder line, the count, the empty note and which buttons work follow the folder and the selection.
+    private void Refresh()
     {
         if (TxtFolder) TxtFolder!.Content = Folder;
         _fittedFor = null;

@@ -44,6 +44,10 @@ public sealed class PicturePickerTests : IDisposable
         Assert.Equal(["A-photos", "b-songs", "avatar.png", "damaged.png", "drum.PNG"], picker.Entries.Select(e => e.Name));
         Assert.Equal("2 folders · 3 PNG pictures", Interaction.TextOf(Node(picker, "TxtCount")));
         Assert.False(Node(picker, "BtnOpen").GetComponent<Button>()!.Interactable);
+        // One dialog at a time.
+        GameGallery.Instance!.GetImage(_picked.Add);
+        _app.Step(2);
+        Assert.Single(SceneQuery.FindAll(_app.Engine, "PicturePicker"));
 
         Click(Row(picker, "A-photos"));
         Assert.Equal(Path.Combine(_dir, "A-photos"), picker.Folder);
@@ -89,20 +93,44 @@ public sealed class PicturePickerTests : IDisposable
         Assert.Null(_app.Driver.TryFind("PicturePicker"));
     }
 
-    public static TheoryData<string> Cancels() => ["cancel button", "escape key"];
+    public static TheoryData<string> Cancels() => ["cancel button", "escape key", "asker destroyed"];
 
     [Theory]
     [MemberData(nameof(Cancels))]
-    public void Cancel_and_Escape_close_with_no_call(string how)
+    public void Cancel_Escape_or_a_gone_asker_close_with_no_call(string how)
     {
         var picker = Open();
+        var gallery = GameGallery.Instance!;
         Click(Row(picker, "avatar.png"));
-        if (how == "cancel button") Click(Node(picker, "BtnCancel"));
-        else Press(Key.Escape);
+        switch (how)
+        {
+            case "cancel button": Click(Node(picker, "BtnCancel")); break;
+            case "escape key": Press(Key.Escape); break;
+            default: StageObject.Destroy(gallery.SceneObject); break;
+        }
         _app.Step(3);
-        Assert.Null(GameGallery.Instance!.Picker);
+        Assert.Null(gallery.Picker);
         Assert.Null(_app.Driver.TryFind("PicturePicker"));
         Assert.Empty(_picked);
+    }
+
+    [Fact]
+    public void Names_and_paths_too_long_for_their_line_keep_their_ends_behind_an_ellipsis()
+    {
+        var deep = Directory.CreateDirectory(Path.Combine(_dir, "a folder with a name far too long to fit on the folder line of the dialog")).FullName;
+        var name = "a picture whose file name is far too long for one row of the list.png";
+        File.WriteAllBytes(Path.Combine(deep, name), GameGalleryTests.SolidPng(4, 4, new SKColor(1, 2, 3)));
+        var picker = Open(deep);
+        _app.Step();
+
+        var line = Interaction.TextOf(Node(picker, "Folder"))!;
+        Assert.StartsWith("…", line);
+        Assert.EndsWith("of the dialog", line);
+        var label = Interaction.TextOf(Node(Row(picker, name), "Label"))!;
+        Assert.Matches("^a picture .+…list\\.png$", label);
+        // The row still stands for the whole name.
+        Click(Row(picker, name));
+        Assert.Equal(name, picker.Selected?.Name);
     }
 
     [Fact]
@@ -127,6 +155,7 @@ public sealed class PicturePickerTests : IDisposable
         { "no-such-folder", "There is no folder" },
         { "notes.txt", "is a file, not a folder" },
         { "   ", "Type the path of a folder first" },
+        { "bad\0name", "folder" },
         // Typed text is a path for System.IO and nothing else: no shell ever sees it.
         { "$(touch pwned)", "There is no folder" },
     };
@@ -222,9 +251,7 @@ public sealed class PicturePickerTests : IDisposable
     {
         var index = picker.Entries.Select(e => e.Name).ToList().IndexOf(name);
         Assert.True(index >= 0, $"no row {name}; rows: {string.Join(", ", picker.Entries.Select(e => e.Name))}");
-        var row = picker.RowObjects.ElementAt(index);
-        Assert.Equal(name, Interaction.TextOf(Node(row, "Label")));
-        return row;
+        return picker.RowObjects.ElementAt(index);
     }
 
     private static SceneObject Node(Component root, string name) => Node(root.SceneObject, name);
