@@ -139,6 +139,7 @@ public sealed class PicturePicker : OrvOtherComponent
         SetLabel(BtnOpen, "Open");
         if (InPath?.Placeholder is Text hint) hint.Content = "Type a folder path";
         if (InPath?.TextComponent is { } typed) typed.RichText = false;
+        foreach (var button in GetComponentsInChildren<Button>(includeInactive: true)) button.OnClick.AddListener(PlayClick);
         BtnUp?.OnClick.AddListener(Up);
         BtnGo?.OnClick.AddListener(Go);
         BtnCancel?.OnClick.AddListener(Cancel);
@@ -177,6 +178,7 @@ public sealed class PicturePicker : OrvOtherComponent
 
     private void Clicked(int index)
     {
+        PlayClick();
         if (index >= Entries.Count) return;
         var entry = Entries[index];
         if (entry.IsFolder) Navigate(entry.FullPath);
@@ -237,6 +239,12 @@ public sealed class PicturePicker : OrvOtherComponent
     }
 
     private static string Plural(int n, string noun) => n.ToString(CultureInfo.InvariantCulture) + " " + noun + (n == 1 ? "" : "s");
+
+    // The forms' click, where the app's sound table is loaded; a scene without it stays silent.
+    private static void PlayClick()
+    {
+        if (GameEntry.DataTable?.DataTableManager.Sys_Sound.Get(SoundId.BtnClick) is not null) GameEntry.Audio?.PlayEFM(SoundId.BtnClick);
+    }
 
     // The button's own disabled tint is faint on orange; its canvas group fades the whole of it.
     private static void SetEnabled(Button? button, bool on)

@@ -1,3 +1,4 @@
+using OrvFramework.Tests.UI.Forms;
 using SkiaSharp;
 using Stage;
 using Stage.Assets;
@@ -217,6 +218,15 @@ public sealed class PicturePickerTests : IDisposable
         // Back to a small folder, the spare rows are hidden, not left over.
         Click(Node(picker, "BtnUp"));
         Assert.Equal(6, picker.RowObjects.Count(r => r.ActiveInHierarchy));
+    }
+
+    [Fact]
+    public void With_the_apps_sound_table_its_buttons_click_as_the_forms_do()
+    {
+        var ui = new FormsApp(_app);
+        var picker = Open();
+        Click(Row(picker, "avatar.png"));
+        Assert.Equal(["click"], ui.WaitSounds());
     }
 
     private PicturePicker Open(string? folder = null)
