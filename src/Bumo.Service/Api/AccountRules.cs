@@ -30,11 +30,12 @@ public static partial class AccountRules
         return p.Length >= MinPassword ? p : throw new WireFault(SysCodes.PwdTooShort);
     }
 
-    /// <summary>1 to 20 characters after trimming, no control characters.</summary>
+    /// <summary>1 to 20 characters (code points, as the app's input counts them and the database column holds them) after trimming, no control characters.</summary>
     public static string NickName(WireRequest wire)
     {
         var raw = wire.Text("NickName", 200, required: false).Trim();
-        return raw.Length is > 0 and <= Limits.NickName && !raw.Any(char.IsControl) ? raw : throw new WireFault(SysCodes.NickInvalid);
+        var length = raw.EnumerateRunes().Count();
+        return length is > 0 and <= Limits.NickName && !raw.Any(char.IsControl) ? raw : throw new WireFault(SysCodes.NickInvalid);
     }
 
     /// <summary>A public number nobody else has (8 digits, random so accounts cannot be walked).</summary>

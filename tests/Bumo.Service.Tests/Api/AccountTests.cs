@@ -69,11 +69,16 @@ public sealed class AccountTests
             (svc.NewPhone(), "12345", "短密码", SysCodes.PwdTooShort),
             (svc.NewPhone(), "secret1", "  ", SysCodes.NickInvalid),
             (svc.NewPhone(), "secret1", new string('长', 21), SysCodes.NickInvalid),
+            (svc.NewPhone(), "secret1", string.Concat(Enumerable.Repeat("🥁", 21)), SysCodes.NickInvalid),
         ];
         foreach (var c in cases)
             Assert.Equal(c.Code, await app.RefusedAsync("/api_v2/account/reg",
                 ("ChannelId", 1), ("Mobile", c.Mobile), ("Pwd", c.Pwd), ("NickName", c.Nick), ("SmsCode", "000000")));
         Assert.Equal(1, await svc.DbAsync(d => d.Accounts.CountAsync()));
+        // Twenty characters outside the basic plane are forty UTF-16 units, and still twenty characters.
+        var drums = string.Concat(Enumerable.Repeat("🥁", 20));
+        await svc.Client().RegisterAsync(nick: drums);
+        Assert.Equal(drums, await svc.DbAsync(d => d.Accounts.Where(a => a.NickName == drums).Select(a => a.NickName).SingleAsync()));
     }
 
     [Theory, Sqlite, Postgres]

@@ -7,9 +7,10 @@ using Stage.Assets;
 namespace OrvFramework;
 
 /// <summary>
-/// Picks a PNG picture from the user's files through the desktop's own file chooser (zenity) and
-/// hands it over as a texture no larger than <see cref="MaxSize"/> on its longer side. A cancelled
-/// pick, a missing chooser or a file that is no readable image calls nothing.
+/// Picks a PNG picture from the user's files and hands it over as a texture no larger than
+/// <see cref="MaxSize"/> on its longer side. It runs the desktop's file chooser (zenity); where that
+/// is missing or cannot start, it opens the picker of our own (<see cref="PicturePicker"/>) at
+/// <see cref="StartFolder"/>. A cancelled pick or a file that is no readable image calls nothing.
 /// </summary>
 public sealed class GameGallery : OrvComponent
 {
@@ -22,16 +23,29 @@ public sealed class GameGallery : OrvComponent
     /// <summary>The chooser program, looked up on PATH; set in the scene to use another.</summary>
     public string Chooser = "zenity";
 
+    /// <summary>Where the picker of our own opens; null: the user's Pictures folder if it exists, else home.</summary>
+    public string? StartFolder { get; set; }
+
+    /// <summary>The open picker of our own, or null.</summary>
+    public PicturePicker? Picker => _picker is { IsOpen: true } picker && picker ? picker : null;
+
+    private PicturePicker? _picker;
+
     /// <summary>The last created gallery.</summary>
     public static GameGallery? Instance { get; private set; }
 
     protected override void OnAwake() => Instance = this;
+
+    // The asker is gone: its picker goes too, without a call.
+    protected override void OnDestroy() => Picker?.Cancel();
 
     /// <summary>Opens the chooser; <paramref name="GetAction"/> gets the picked picture on the main thread.</summary>
     public void GetImage(BaseAction<Texture>? GetAction) => StartCoroutine(Pick(GetAction));
 
     private IEnumerator Pick(BaseAction<Texture>? getAction)
     {
+        // One picker at a time: an ask while ours is open is ignored.
+        if (Picker is not null) yield break;
         var start = new ProcessStartInfo(Chooser) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         // Arguments one by one: nothing the user or a file name holds can become another option.
         foreach (var arg in new[] { "--file-selection", "--title", Title, "--file-filter", "PNG | *.png" }) start.ArgumentList.Add(arg);
@@ -39,15 +53,36 @@ public sealed class GameGallery : OrvComponent
         try { process = Process.Start(start); }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            GameEntry.LogError("the file chooser '{0}' cannot be started: {1}", Chooser, e.Message);
+            GameEntry.Log(LogCategory.NORMAL, "the file chooser '{0}' cannot be started ({1}); using our own picker", Chooser, e.Message);
+            OpenPicker(getAction);
             yield break;
         }
-        if (process is null) yield break;
+        if (process is null)
+        {
+            OpenPicker(getAction);
+            yield break;
+        }
+        // The chooser's complaints are drained too, so a chatty one never blocks on a full pipe.
+        var complaints = process.StandardError.ReadToEndAsync();
         var read = process.StandardOutput.ReadToEndAsync();
-        yield return new WaitUntil(() => read.IsCompleted);
+        yield return new WaitUntil(() => read.IsCompleted && complaints.IsCompleted);
         process.Dispose();
         var path = read.IsCompletedSuccessfully ? read.Result.Trim() : "";
         if (path.Length > 0 && Load(path) is { } texture) getAction?.Invoke(texture);
+    }
+
+    /// <summary>Opens the picker of our own; logged when its template cannot be built.</summary>
+    private void OpenPicker(BaseAction<Texture>? getAction)
+    {
+        var built = Engine.Assets?.Instantiate(PicturePicker.TemplatePath);
+        if (built?.GetComponent<PicturePicker>() is not { } picker)
+        {
+            GameEntry.LogError("the picture picker cannot be built");
+            if (built) Destroy(built);
+            return;
+        }
+        _picker = picker;
+        picker.Show(StartFolder ?? PictureFolder.StartFolder(), texture => getAction?.Invoke(texture));
     }
 
     /// <summary>The picture at <paramref name="path"/>, scaled down to fit <see cref="MaxSize"/>; null (logged) for a missing or damaged file.</summary>

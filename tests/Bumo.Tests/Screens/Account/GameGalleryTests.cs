@@ -48,7 +48,7 @@ public sealed class GameGalleryTests : IDisposable
         Assert.False(File.Exists(Path.Combine(_dir, "x")));
     }
 
-    private static byte[] SolidPng(int width, int height, SKColor colour)
+    internal static byte[] SolidPng(int width, int height, SKColor colour)
     {
         using var bitmap = new SKBitmap(width, height);
         bitmap.Erase(colour);

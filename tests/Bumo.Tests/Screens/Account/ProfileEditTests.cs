@@ -1,3 +1,6 @@
+using Bumo.Service.Infrastructure;
+using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.DependencyInjection;
 using Stage.UI;
 
 namespace OrvFramework.Tests.Screens.Account;
@@ -37,7 +40,7 @@ public sealed class ProfileEditTests
     }
 
     [Fact]
-    public void A_blank_name_is_refused_on_the_spot_and_a_name_the_service_refuses_shows_its_system_code()
+    public void A_blank_name_is_refused_on_the_spot_and_a_refusal_of_the_service_shows_its_system_code()
     {
         using var app = Registered(out var info);
         var d = app.App.Driver;
@@ -51,14 +54,25 @@ public sealed class ProfileEditTests
         Assert.Empty(app.Ui.Lines(UserUpdateinfoProto.Api, logFrom));
         Assert.True(info.NickPanel!.IsShown);
 
-        // Twenty drums fit the input (it counts characters) but are forty UTF-16 units to the service.
-        d.Type(Nick + "InputNick", string.Concat(Enumerable.Repeat("🥁", 20)));
+        // Twenty drums are twenty characters to the input and to the service alike.
+        var drums = string.Concat(Enumerable.Repeat("🥁", 20));
+        d.Type(Nick + "InputNick", drums);
         d.Click(Nick + "Buttons/BtnNickOk");
-        app.WaitTip(GameEntry.Data.Sys.GetSysCodeContent(2007));
+        app.WaitTip(ProfileUpdate.SavedTip);
+        Assert.Equal(drums, GameEntry.Data.User.AccountEntity.NickName);
+
+        // The service has ended the device's session: its refusal is shown and the editor stays.
+        app.App.StepSeconds(1.5);
+        EndSessions(app);
+        logFrom = app.Ui.LogCount;
+        d.Click("UIUserInfo/Card/BtnChangeNick");
+        d.Type(Nick + "InputNick", "小鼓手");
+        d.Click(Nick + "Buttons/BtnNickOk");
+        app.WaitTip(GameEntry.Data.Sys.GetSysCodeContent(1005));
         Assert.NotEmpty(app.Ui.Lines(UserUpdateinfoProto.Api, logFrom));
         Assert.True(info.NickPanel.IsShown);
-        Assert.Equal("小明", GameEntry.Data.User.AccountEntity.NickName);
-        Assert.Equal("小明", d.Text("UIUserInfo/Card/TxtNick"));
+        Assert.Equal(drums, GameEntry.Data.User.AccountEntity.NickName);
+        Assert.Equal(drums, d.Text("UIUserInfo/Card/TxtNick"));
 
         d.Click(Nick + "Buttons/BtnNickCancel");
         Assert.False(info.NickPanel.IsShown);
@@ -123,6 +137,12 @@ public sealed class ProfileEditTests
         info = app.Ui.Open<UIUserInfoForm>(UIFormId.UIUserInfo);
         app.App.StepSeconds(0.3);
         return app;
+    }
+
+    private static void EndSessions(AccountApp app)
+    {
+        using var scope = app.Service.Services.CreateScope();
+        scope.ServiceProvider.GetRequiredService<ServiceDb>().Sessions.ExecuteDelete();
     }
 
     private static void LogOnAgain(AccountApp app)
