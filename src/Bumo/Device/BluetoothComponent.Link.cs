@@ -34,9 +34,13 @@ public sealed partial class BluetoothComponent
         }, OnLinkDropped);
     }
 
-    private static void OnFrame(byte[] bytes)
+    /// <summary>Unscaled engine time at which the frame being dispatched (or the last one) arrived from the device.</summary>
+    public double LastFrameTime { get; private set; }
+
+    private void OnFrame(byte[] bytes)
     {
         if (bytes.Length == 0) return;
+        LastFrameTime = Stage.Engine.Current.Time.EventTime;
         GameEntry.LogError("收到新消息");
         if (bytes[0] == (byte)BLEMessage.MetronomeFrame && DeviceFrames.ReadReport(bytes) is { } r)
             GameEntry.Log(LogCategory.NORMAL, $"节拍帧：敲击数->{r.StrikeCount}|拍子序号->{r.BeatNumber}|晚->{r.Late}|准->{r.Right}|早->{r.Early}|丢{r.Miss}");

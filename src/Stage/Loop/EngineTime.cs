@@ -4,7 +4,7 @@ namespace Stage;
 /// The engine clock, in seconds. Values change only between frames (and inside fixed steps,
 /// where <see cref="Time"/> is the fixed time), so every behaviour sees the same time in a frame.
 /// </summary>
-public sealed class EngineTime
+public sealed class EngineTime : IClock
 {
     /// <summary>Seconds of a fixed step.</summary>
     public const double DefaultFixedDelta = 0.02;
@@ -41,4 +41,13 @@ public sealed class EngineTime
 
     /// <summary>Longest frame delta taken as real; longer stalls are clamped to it.</summary>
     public float MaxDeltaTime { get; set; } = 1f / 3f;
+
+    /// <summary>Unscaled time at which the event being handled happened: the due time of a scheduled action while it runs, else the frame's unscaled time.</summary>
+    public double EventTime => RunningDue ?? UnscaledTime;
+
+    internal double? RunningDue { get; set; }
+
+    double IClock.CurrentTime => Time;
+
+    bool IClock.IsRunning => TimeScale > 0f;
 }

@@ -66,7 +66,7 @@ internal sealed partial class PlayerLoop
         SetFrameTime(scaledTicks);
 
         _engine.MainThread.Drain(_onQueuedError);
-        _engine.Scheduler.RunDue(time.UnscaledTime, _onQueuedError);
+        _engine.Scheduler.RunDue(time.UnscaledTime, _onQueuedError, time);
         RunSystems(LoopPhase.Input);
 
         RunFixedSteps(scaledTicks);

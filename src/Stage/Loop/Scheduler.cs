@@ -25,19 +25,24 @@ public sealed class Scheduler
     }
 
     /// <summary>Runs every action due at or before <paramref name="now"/>, in due order, then ties in order of scheduling.</summary>
-    internal void RunDue(double now, Action<Exception> onError)
+    internal void RunDue(double now, Action<Exception> onError, EngineTime? time = null)
     {
         while (true)
         {
             Action? action;
+            double due;
             lock (_lock)
             {
                 _now = now;
                 if (!_queue.TryPeek(out action, out var p) || p.Due > now) return;
                 _queue.Dequeue();
+                due = p.Due;
             }
+            // An action knows when it was due (a radio message's arrival), not only the frame that ran it.
+            if (time is not null) time.RunningDue = due;
             try { action(); }
             catch (Exception e) { onError(e); }
+            finally { if (time is not null) time.RunningDue = null; }
         }
     }
 }

@@ -10,6 +10,7 @@ public sealed class SettingData
     public const string BgKey = "bg";
     public const string RoleKey = "role";
     public const string AgreeKey = "agree";
+    public const string InputOffsetKey = "input_offset";
 
     private readonly Settings _settings;
     private bool _mute;
@@ -53,6 +54,23 @@ public sealed class SettingData
         get => _settings.GetInt(BgKey);
         set => _settings.SetInt(BgKey, value);
     }
+
+    /// <summary>
+    /// Milliseconds from a stroke on the pad to its arrival in the app (the rhythm game's input
+    /// latency, measured by the calibration screen or set by hand); 0 until one is stored.
+    /// Setting it persists "input_offset"; values outside -500..500 ms are clamped.
+    /// </summary>
+    public float InputOffsetMs
+    {
+        get => float.IsFinite(_settings.GetFloat(InputOffsetKey)) ? Math.Clamp(_settings.GetFloat(InputOffsetKey), -MaxInputOffsetMs, MaxInputOffsetMs) : 0f;
+        set => _settings.SetFloat(InputOffsetKey, float.IsFinite(value) ? Math.Clamp(value, -MaxInputOffsetMs, MaxInputOffsetMs) : 0f);
+    }
+
+    /// <summary>The largest input offset, either way, in milliseconds.</summary>
+    public const float MaxInputOffsetMs = 500f;
+
+    /// <summary>Forgets the stored input offset, so judgement uses 0 again.</summary>
+    public void ResetInputOffset() => _settings.DeleteKey(InputOffsetKey);
 
     /// <summary>True when a home role has been stored.</summary>
     public bool HasRoleId => _settings.HasKey(RoleKey);

@@ -35,4 +35,8 @@ public static class UIFormId
     public const int UIAlienMask = 29;
     public const int UIHomeSetting = 30;
     public const int UILogOut = 31;
+    public const int UIGameList = 32;
+    public const int UIGameTip = 33;
+    public const int UIAlienLevelList = 34;
+    public const int UICalibration = 35;
 }
