@@ -146,11 +146,14 @@ public abstract class AlienLevel
         UpdateScore(PointsFor(grade));
     }
 
-    /// <summary>The result (0 failed, 1 passed, 2 excellent) and the closing dialogue that shows it.</summary>
+    /// <summary>0 below the goal, 2 at one and a half times it or more, else 1.</summary>
+    public int Result => Score < GoalScore ? 0 : Score >= 1.5f * GoalScore ? 2 : 1;
+
+    /// <summary>Opens the closing dialogue with the <see cref="Result"/>.</summary>
     public virtual void CompleteLevel()
     {
         Completed = true;
-        var result = Score < GoalScore ? 0 : Score >= 1.5f * GoalScore ? 2 : 1;
+        var result = Result;
         var bag = (GameEntry.Pool.DequeueClassObject<BaseParams>() ?? new BaseParams()).Reset();
         bag.IntParam1 = 1;
         bag.IntParam2 = result;
