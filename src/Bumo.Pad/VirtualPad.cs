@@ -184,7 +184,8 @@ public sealed class VirtualPad : VirtualPeripheral, ILoopSystem
         if (ClassMode)
         {
             _classStrokes++;
-            Send([PadProtocol.BeatFrame, 1, (byte)(_classStrokes % 256), (byte)Math.Clamp(force, 0, 255), ClassSpeed(time)]);
+            // A stroke goes out the moment it is made, not at the frame that noticed it, as the device's own would.
+            Send([PadProtocol.BeatFrame, 1, (byte)(_classStrokes % 256), (byte)Math.Clamp(force, 0, 255), ClassSpeed(time)], time);
             Struck?.Invoke(time, Verdict.Ignored);
             return;
         }
@@ -213,10 +214,10 @@ public sealed class VirtualPad : VirtualPeripheral, ILoopSystem
         _events.Clear();
     }
 
-    private void Send(byte[] frame)
+    private void Send(byte[] frame, double? madeAt = null)
     {
         FrameSent?.Invoke(frame);
-        Notify(PadProtocol.NotifyUuid, frame);
+        Notify(PadProtocol.NotifyUuid, frame, madeAt);
     }
 
     private static GattService CreateService() => new(PadProtocol.ServiceUuid,

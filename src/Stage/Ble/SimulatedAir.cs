@@ -70,6 +70,9 @@ public sealed class SimulatedAir
 
     internal void Send(Action action) => After(Latency, action);
 
+    // A message the sender made at an earlier moment of this frame arrives one latency after that moment.
+    internal void SendFrom(double sentAt, Action action) => Engine.Scheduler.At(sentAt + Latency, action);
+
     private string NewAddress()
     {
         while (true)

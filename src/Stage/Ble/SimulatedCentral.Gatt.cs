@@ -147,12 +147,16 @@ public sealed partial class SimulatedCentral
     /// <summary>The peripheral dropped <paramref name="link"/>; this central hears of it after the latency.</summary>
     internal void LinkLost(SimulatedLink link) => Air.Send(() => ReportDown(link));
 
-    internal void DeliverNotification(SimulatedLink link, GattCharacteristic characteristic, byte[] data) =>
-        Air.Send(() =>
+    internal void DeliverNotification(SimulatedLink link, GattCharacteristic characteristic, byte[] data, double? sentAt = null)
+    {
+        void Deliver()
         {
             if (link.IsUp && link.Subscriptions.TryGetValue(characteristic, out var sub) && sub.Active)
                 sub.OnData?.Invoke(link.Address, characteristic.Uuid, data);
-        });
+        }
+        if (sentAt is { } at) Air.SendFrom(at, Deliver);
+        else Air.Send(Deliver);
+    }
 
     private void Acknowledged(SimulatedLink link, GattCharacteristic c, string operation, Action<string>? onDone)
     {

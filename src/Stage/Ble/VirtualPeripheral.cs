@@ -57,8 +57,12 @@ public class VirtualPeripheral
         return null;
     }
 
-    /// <summary>Sends <paramref name="data"/> (copied now) to every central subscribed to <paramref name="characteristic"/>; misuse is logged and ignored.</summary>
-    public void Notify(GattCharacteristic characteristic, byte[] data)
+    /// <summary>
+    /// Sends <paramref name="data"/> (copied now) to every central subscribed to <paramref name="characteristic"/>;
+    /// misuse is logged and ignored. <paramref name="sentAt"/> (unscaled engine time, this frame or
+    /// earlier) is when the peripheral made it, when that was before this frame's time.
+    /// </summary>
+    public void Notify(GattCharacteristic characteristic, byte[] data, double? sentAt = null)
     {
         if (Air is null) return;
         if (!Services.Any(s => s.Characteristics.Contains(characteristic)) || !characteristic.Has(GattProperties.Notify))
@@ -68,13 +72,13 @@ public class VirtualPeripheral
         }
         foreach (var link in _links)
             if (link.PeripheralSubscriptions.Contains(characteristic))
-                link.Central.DeliverNotification(link, characteristic, data.ToArray());
+                link.Central.DeliverNotification(link, characteristic, data.ToArray(), sentAt);
     }
 
-    /// <summary>Like <see cref="Notify(GattCharacteristic, byte[])"/> for the first characteristic with that UUID.</summary>
-    public void Notify(string characteristicUuid, byte[] data)
+    /// <summary>Like <see cref="Notify(GattCharacteristic, byte[], double?)"/> for the first characteristic with that UUID.</summary>
+    public void Notify(string characteristicUuid, byte[] data, double? sentAt = null)
     {
-        if (FindCharacteristic(null, characteristicUuid) is { } c) Notify(c, data);
+        if (FindCharacteristic(null, characteristicUuid) is { } c) Notify(c, data, sentAt);
         else Air?.Engine.Log.Warning($"BLE: {Name} has no characteristic {characteristicUuid}");
     }
 

@@ -18,6 +18,12 @@ public sealed class Scheduler
         lock (_lock) _queue.Enqueue(action, (_now + Math.Max(0, delaySeconds), _seq++));
     }
 
+    /// <summary>Runs <paramref name="action"/> once unscaled time reaches <paramref name="due"/>; a time already past runs in the next frame, still reporting <paramref name="due"/> as its moment. Safe from any thread.</summary>
+    public void At(double due, Action action)
+    {
+        lock (_lock) _queue.Enqueue(action, (due, _seq++));
+    }
+
     /// <summary>Earliest due time of a scheduled action, or null when none is waiting.</summary>
     public double? NextDue
     {
