@@ -24,6 +24,7 @@ internal static class HostLoop
         if (options.Font is { } font) host.Engine.Fonts.UseFont(font, host.Assets);
         var pad = DeviceWiring.Install(host, options.Device);
         PadCommands.Register(ScenarioCommands.Registry, () => pad);
+        GameCommands.Register(ScenarioCommands.Registry, () => pad);
         ServiceWiring? service = null;
         ServiceCommands.Register(ScenarioCommands.Registry, () => service);
         configure?.Invoke(host);

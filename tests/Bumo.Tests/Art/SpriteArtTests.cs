@@ -6,13 +6,16 @@ using Stage.Hosts;
 namespace OrvFramework.Tests.Art;
 
 /// <summary>
-/// Every SVG the app ships under UI/Sprites goes through the engine's own importer: it parses, has
+/// Every SVG the app ships under UI/Sprites and Game/Sprites goes through the engine's own importer: it parses, has
 /// a size, draws something (the empty rhythm figure draws nothing), and its sidecar, if any, loads
 /// without a warning and leaves a stretchable middle.
 /// </summary>
 public sealed class SpriteArtTests
 {
-    private const string Root = "UI/Sprites";
+    private static readonly string[] _roots = ["UI/Sprites", "Game/Sprites"];
+
+    /// <summary>Game art placed in the world, where the pivot from the sidecar puts it on the ground or in the lane.</summary>
+    private const string World = "Game/Sprites/";
 
     /// <summary>Art that is tinted at run time, so it must be drawn in the one light ink only.</summary>
     private static readonly string[] _tintable = ["UI/Sprites/Icons/", "UI/Sprites/Notes/", "UI/Sprites/Controls/meter_"];
@@ -20,7 +23,7 @@ public sealed class SpriteArtTests
     public static TheoryData<string> Svgs()
     {
         var data = new TheoryData<string>();
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(AppHarness.AssetsDir, Root), "*.svg", SearchOption.AllDirectories).Order())
+        foreach (var file in _roots.SelectMany(r => Directory.EnumerateFiles(Path.Combine(AppHarness.AssetsDir, r), "*.svg", SearchOption.AllDirectories)).Order())
             data.Add(Path.GetRelativePath(AppHarness.AssetsDir, file).Replace('\\', '/'));
         return data;
     }
@@ -44,7 +47,14 @@ public sealed class SpriteArtTests
         if (_tintable.Any(path.StartsWith)) AssertOneInk(pixels);
 
         var hasSidecar = File.Exists(Path.Combine(AppHarness.AssetsDir, path + StageArt.SidecarSuffix));
-        if (path.StartsWith(Root + "/Common/", StringComparison.Ordinal)) Assert.True(hasSidecar, $"{path} has no 9-slice sidecar");
+        if (path.StartsWith("UI/Sprites/Common/", StringComparison.Ordinal)) Assert.True(hasSidecar, $"{path} has no 9-slice sidecar");
+        if (path.StartsWith(World, StringComparison.Ordinal) && !path.StartsWith(World + "Ui/", StringComparison.Ordinal))
+        {
+            Assert.True(hasSidecar, $"{path} has no sidecar with its pivot");
+            Assert.Equal(100f, sprite.PixelsPerUnit);
+            // A figure pivoted at its feet must stand on the bottom edge, or it floats above the lane.
+            if (sprite.Pivot.Y == 0) Assert.True(DrawsNearBottom(pixels, texture.Width, texture.Height, 12), $"{path}: nothing drawn at the feet");
+        }
         if (!hasSidecar) return;
         var (l, b, r, t) = (sprite.Border.X, sprite.Border.Y, sprite.Border.Z, sprite.Border.W);
         Assert.True(l >= 0 && b >= 0 && r >= 0 && t >= 0, $"{path}: negative border");
@@ -55,11 +65,14 @@ public sealed class SpriteArtTests
     [Fact]
     public void Every_sidecar_sits_next_to_its_image()
     {
-        var orphans = Directory.EnumerateFiles(Path.Combine(AppHarness.AssetsDir, Root), "*" + StageArt.SidecarSuffix, SearchOption.AllDirectories)
+        var orphans = _roots.SelectMany(r => Directory.EnumerateFiles(Path.Combine(AppHarness.AssetsDir, r), "*" + StageArt.SidecarSuffix, SearchOption.AllDirectories))
             .Where(f => !File.Exists(f[..^StageArt.SidecarSuffix.Length]))
             .ToList();
         Assert.Empty(orphans);
     }
+
+    private static bool DrawsNearBottom(byte[] rgba, int width, int height, int rows)
+        => Enumerable.Range((height - rows) * width, rows * width).Any(i => rgba[i * 4 + 3] > 64);
 
     /// <summary>Antialiased edges keep the colour and vary only in alpha; faint fringes are let through.</summary>
     private static void AssertOneInk(byte[] rgba)

@@ -3,7 +3,8 @@ using Stage;
 namespace OrvFramework;
 
 /// <summary>
-/// Game level: for the alien game, loads the level's scene additively beside the launch scene and
+/// Game level: for the alien game, loads the scene of the level to play next (the current game's
+/// progress) additively beside the launch scene and
 /// swaps it when the player moves on; leaving unloads it, resets the game type and closes every form.
 /// A level whose scene is not in the build list is logged and nothing is loaded.
 /// </summary>
@@ -20,7 +21,8 @@ public sealed class ProcedureGameLevel : ProcedureBase
         _onLevelEnter ??= OnGameAlienLevelEnter;
         GameEntry.Event.CommonEvent.AddEventListener(GameEventId.GameAlienLevelEnter, _onLevelEnter);
         if (GameEntry.Data.Cache.CurrGameType != GameType.Alien) return;
-        EnterLevel(1);
+        // The player goes on from the progress the service keeps (the game list sets it); 1 without one.
+        EnterLevel(Math.Max(1, GameEntry.Data.Cache.CurrGameItem.GameProgress));
     }
 
     public override void OnLeave()
