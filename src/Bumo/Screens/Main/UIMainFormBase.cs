@@ -7,7 +7,7 @@ namespace OrvFramework;
 /// <summary>
 /// What both main-menu variants share: the header (head picture, nickname, account id) filled at
 /// creation and again whenever the profile changes, and the ways a button opens another screen or
-/// starts the rhythm game.
+/// opens the rhythm game's list.
 /// </summary>
 public abstract class UIMainFormBase : UIFormBase
 {
@@ -66,16 +66,8 @@ public abstract class UIMainFormBase : UIFormBase
     /// <summary>A plain dialog with <paramref name="text"/>, no title and no actions.</summary>
     protected static void Notice(string text) => GameEntry.UI.OpenDialogForm(DialogFormType.Normal, text);
 
-    /// <summary>Selects the rhythm game's first level and hands over to the game-level procedure.</summary>
-    protected static void StartRhythmGame()
-    {
-        var cache = GameEntry.Data.Cache;
-        cache.CurrGameType = GameType.Alien;
-        var item = cache.CurrGameItem;
-        item.GameProgress = 1;
-        cache.CurrGameItem = item;
-        GameEntry.Procedure.ChangeState(ProcedureState.GameLevel);
-    }
+    /// <summary>Opens the game list: the service names the games and the level each is on, which the game continues from.</summary>
+    protected static void StartRhythmGame() => Open(UIFormId.UIGameList);
 
     /// <summary>Shows the sprite at <paramref name="id"/> of <paramref name="sprites"/> (the first for an id out of range) in <paramref name="image"/>.</summary>
     protected internal static void Show(Image? image, Sprite?[]? sprites, int id)
