@@ -58,7 +58,7 @@ public sealed partial class UICalibrationForm
             _classMode = true;
         }
         if (BtnStart) BtnStart!.SceneObject.SetActive(false);
-        TxtResult.SetText("听到第 5 拍起跟着敲击，共 20 拍");
+        TxtResult.SetText(RunningHint);
         TxtLast.SetText("");
         ShowBeat(0);
     }
@@ -95,13 +95,14 @@ public sealed partial class UICalibrationForm
         if (MeasuredOffsetMs is { } ms)
         {
             ShowOffset((int)Math.Round(ms));
-            TxtResult.SetText($"延迟 {SignedMs(ms)} 毫秒（{used} 次敲击有效），点“保存”使用");
+            TxtResult.SetText($"延迟 {SignedMs(ms)} 毫秒（{used} 次敲击有效）\n点“保存”让游戏使用它");
         }
         else
         {
-            TxtResult.SetText($"有效敲击只有 {used} 次（至少 {CalibrationRun.MinStrokes} 次），设置未改，请再试一次");
+            TxtResult.SetText($"有效敲击只有 {used} 次（至少 {CalibrationRun.MinStrokes} 次）\n延迟未改，请再试一次");
         }
         GameEntry.Log(LogCategory.NORMAL, "延迟校准：{0} 次有效，结果 {1}", used, MeasuredOffsetMs?.ToString("F1", CultureInfo.InvariantCulture) ?? "无");
+        TxtLast.SetText("");
         TxtStart.SetText(AgainLabel);
         ShowIdle();
     }

@@ -18,6 +18,8 @@ public sealed partial class UICalibrationForm : UIFormBase
     public const string SavedTip = "已保存";
     public const string ResetTip = "已恢复为 0 毫秒";
     public const string StartLabel = "开始校准";
+    public const string IdleHint = "准备好后点“开始校准”";
+    public const string RunningHint = "预备拍过后，每一拍敲一下";
     public const string AgainLabel = "再测一次";
 
     /// <summary>The offset on offer, in whole ms.</summary>
@@ -60,7 +62,7 @@ public sealed partial class UICalibrationForm : UIFormBase
         ShowOffset(GameEntry.Data is null ? 0 : (int)Math.Round(GameEntry.Data.Setting.InputOffsetMs));
         _run = null;
         MeasuredOffsetMs = null;
-        TxtResult.SetText("");
+        TxtResult.SetText(IdleHint);
         TxtLast.SetText("");
         TxtStart.SetText(StartLabel);
         ShowIdle();
