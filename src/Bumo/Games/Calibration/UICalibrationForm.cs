@@ -79,7 +79,13 @@ public sealed partial class UICalibrationForm : UIFormBase
         _classMode = false;
     }
 
-    protected override void OnBeforeDestroy() => OnClose();
+    protected override void OnBeforeDestroy()
+    {
+        // Torn down with the app: the link is going too, so only let go of the bus and the track.
+        if (_open) GameEntry.Event?.BluetoothEvent.RemoveEventListener((ushort)BLEMessage.BeatFrame, OnBeatFrame);
+        _open = false;
+        StopRun();
+    }
 
     protected override void OnBtnClick(SceneObject go)
     {
@@ -111,8 +117,8 @@ public sealed partial class UICalibrationForm : UIFormBase
     {
         base.Update();
         if (Running) Advance();
-        // Escape is the page's close request, as the back key is on a phone.
-        else if (Engine.Input.WasPressedThisFrame(Key.Escape)) GameEntry.UI.CloseUIForm(this);
+        // Escape is the page's close request, as the back key is on a phone; it also abandons a run.
+        if (Engine.Input.WasPressedThisFrame(Key.Escape)) GameEntry.UI.CloseUIForm(this);
     }
 
     private void ShowOffset(int ms)

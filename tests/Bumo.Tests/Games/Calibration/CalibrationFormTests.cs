@@ -120,4 +120,23 @@ public sealed class CalibrationFormTests
         Assert.False(rig.App.Engine.Platform.Settings.HasKey(SettingData.InputOffsetKey));
         Assert.True(rig.App.Driver.StepUntil(() => rig.Ui.OpenForm(UIFormId.UITip) is UITipForm { txtContent.Content: UICalibrationForm.ResetTip }, 2));
     }
+
+    [Fact]
+    public void Escape_in_a_run_abandons_it_and_takes_the_pad_out_of_class_mode()
+    {
+        using var rig = new CalibrationRig();
+        var form = rig.Open();
+        rig.Start();
+        rig.App.StepSeconds(3);
+        Assert.True(rig.Pad.ClassMode);
+
+        rig.App.Driver.PressKey(Stage.Input.Key.Escape);
+        rig.Ui.WaitClosed(UIFormId.UICalibration);
+        rig.App.StepSeconds(0.1);
+
+        Assert.False(form.Running);
+        Assert.Null(form.MeasuredOffsetMs);
+        Assert.Equal([ClassStart, ClassStop], rig.Controls());
+        Assert.False(rig.Pad.ClassMode);
+    }
 }
