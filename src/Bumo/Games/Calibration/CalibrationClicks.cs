@@ -17,6 +17,8 @@ public static class CalibrationClicks
     private const double SecondMode = 2.72;
     private const double KnockSeconds = 0.09;
 
+    // Gains keep the knock's worst case (both modes and the strike at their peaks) under full scale.
+
     /// <summary>The clip for <paramref name="run"/>, a beat longer than its last click.</summary>
     public static AudioClip Create(CalibrationRun run)
     {
@@ -25,7 +27,7 @@ public static class CalibrationClicks
         for (var i = 0; i < clicks.Count; i++)
         {
             var accent = i == 0 || i == CalibrationRun.LeadInClicks;
-            Knock(samples, (int)Math.Round(clicks[i] * SampleRate), accent ? AccentPitch : Pitch, accent ? 0.8f : 0.55f);
+            Knock(samples, (int)Math.Round(clicks[i] * SampleRate), accent ? AccentPitch : Pitch, accent ? 0.58f : 0.4f);
         }
         return AudioClip.Create("calibration_clicks", samples, 1, SampleRate);
     }
