@@ -72,6 +72,8 @@ public sealed class AlienGameManager : OrvOtherComponent, IUpdateComponent
 
     protected override void OnStart()
     {
+        // Built outside the app (a template check) there is no game to run.
+        if (GameEntry.Event is null || GameEntry.Data is null) return;
         _onLevelStart ??= OnLevelStart;
         GameEntry.Event.CommonEvent.AddEventListener(GameEventId.GameAlienLevelStart, _onLevelStart);
         GameEntry.UI.OpenUIForm(UIFormId.UIAlienStart);

@@ -17,7 +17,7 @@ public sealed class AlienHud : OrvOtherComponent
 
     protected override void OnStart()
     {
-        var row = GameEntry.Data?.Cache.CurrGameAlienLevelEntity;
+        var row = GameEntry.Data?.Cache?.CurrGameAlienLevelEntity;
         TxtLevel?.SetText(row is null ? "" : $"第 {row.Id} 关");
         if (Progress) Progress!.Size = 0f;
         BtnBack?.OnClick.AddListener(() =>

@@ -69,11 +69,12 @@ public sealed class GameLevelTests
     {
         using var app = InWorldMap(withScenes: false);
         var scenes = app.Engine.Scenes.LoadedScenes.Count;
+        GameEntry.DataTable.DataTableManager.Level.Get(1)!.SceneId = "AlienLevel9";
         GameEntry.Data.Cache.CurrGameType = GameType.Alien;
         GameEntry.Procedure.ChangeState(ProcedureState.GameLevel);
         app.Step(2);
         Assert.Equal(scenes, app.Engine.Scenes.LoadedScenes.Count);
-        Assert.Contains("the scene 'AlienLevel1' of level 1 is not in the build list", app.LogText);
+        Assert.Contains("the scene 'AlienLevel9' of level 1 is not in the build list", app.LogText);
         GameEntry.Procedure.ChangeState(ProcedureState.WorldMap);
         app.Step();
         Assert.Equal(ProcedureState.WorldMap, GameEntry.Procedure.CurrProcedureState);

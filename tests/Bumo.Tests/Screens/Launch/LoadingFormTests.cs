@@ -31,7 +31,9 @@ public sealed class LoadingFormTests : IDisposable
         }
         Assert.Equal(Enumerable.Range(0, 101).Select(i => i + "%"), seen);
         Assert.Equal(ProcedureState.GameLevel, GameEntry.Procedure.CurrProcedureState);
-        // The packaged build has no game scene yet: that is logged and the level starts regardless.
-        Assert.Contains("the game scene 2 is not in the build list", _forms.App.LogText);
+        // Build index 2 of the packaged build is a level scene; it comes in beside the launch scene.
+        _forms.App.Step(2);
+        Assert.NotNull(_forms.App.Engine.Scenes.GetSceneByBuildIndex(UILoadingForm.GameSceneIndex));
+        Assert.NotNull(_forms.App.Engine.Scenes.GetSceneByName("Launch"));
     }
 }

@@ -36,6 +36,7 @@ public sealed class AlienPredator : OrvOtherComponent
         _onShowTip ??= OnGameAlienLevelShowTip;
         _onHideTip ??= OnGameAlienLevelHideTip;
         _onMove ??= RunOutOfWindow;
+        if (GameEntry.Event is null) return;
         var bus = GameEntry.Event.CommonEvent;
         bus.AddEventListener(GameEventId.GameAlienLevelShowTip, _onShowTip);
         bus.AddEventListener(GameEventId.GameAlienLevelHideTip, _onHideTip);
