@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Stage;
 using Stage.Audio;
@@ -76,7 +77,7 @@ public sealed class AlienGameManager : OrvOtherComponent, IUpdateComponent
         if (GameEntry.Event is null || GameEntry.Data is null) return;
         _onLevelStart ??= OnLevelStart;
         GameEntry.Event.CommonEvent.AddEventListener(GameEventId.GameAlienLevelStart, _onLevelStart);
-        GameEntry.UI.OpenUIForm(UIFormId.UIAlienStart);
+        StartCoroutine(OpenStartForm());
         LoadNoteTemplate();
         var row = GameEntry.Data.Cache.CurrGameAlienLevelEntity;
         level = row is null ? null : AlienLevel.Create(row.Chapter, this, laneControllers);
@@ -126,8 +127,18 @@ public sealed class AlienGameManager : OrvOtherComponent, IUpdateComponent
         });
     }
 
+    // The last level's title card may still be closing (a level chosen from it); an open request would be dropped.
+    private static IEnumerator OpenStartForm()
+    {
+        while (GameEntry.UI.UIManager.IsExists(UIFormId.UIAlienStart)) yield return null;
+        GameEntry.UI.OpenUIForm(UIFormId.UIAlienStart);
+    }
+
     private void OnLevelStart(object? userData)
     {
+        // Said again: a screen visited from the title card (the calibration) takes the pad out of class mode when it closes.
+        GameEntry.Bluetooth?.MetronomeCtrl(ConrolByte.CtrlClassModeStart, null, true);
+        level?.RefreshInputOffset();
         level?.EnterLevel();
         GameEntry.UI.OpenUIForm(UIFormId.UIGameTip);
     }

@@ -27,8 +27,11 @@ public abstract class AlienLevel
     /// <summary>The game's clock: seconds of the level's music as played so far.</summary>
     public float CurrSampleTime => (float)GameManager.MusicClock.CurrentTime;
 
-    /// <summary>Seconds from a stroke to its arrival (the stored input offset), taken when the level was built.</summary>
+    /// <summary>Seconds from a stroke to its arrival (the stored input offset), taken when the level is built and again when its music starts.</summary>
     public float InputOffset { get; protected set; }
+
+    /// <summary>Takes the stored input offset again (a calibration from the title card may have changed it).</summary>
+    public void RefreshInputOffset() => InputOffset = (GameEntry.Data.Setting?.InputOffsetMs ?? 0f) / 1000f;
 
     /// <summary>The clock as it applies to hits: a note is missed only once a hit on its time could no longer arrive.</summary>
     public float JudgeTime => CurrSampleTime - InputOffset;
@@ -68,7 +71,7 @@ public abstract class AlienLevel
         GameManager = manager;
         var row = GameEntry.Data.Cache.CurrGameAlienLevelEntity;
         NoteSpeed = row is { Beats: > 0 } ? row.Bpm / (float)row.Beats * 0.25f : 0f;
-        InputOffset = (GameEntry.Data.Setting?.InputOffsetMs ?? 0f) / 1000f;
+        RefreshInputOffset();
     }
 
     public virtual void InitLevel()

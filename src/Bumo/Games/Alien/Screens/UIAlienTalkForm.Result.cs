@@ -14,11 +14,15 @@ public sealed partial class UIAlienTalkForm
     /// <summary>Result pictures by result 0, 1, 2.</summary>
     public Sprite?[] GradeSprites = [];
 
+    /// <summary>The level's points, then the account's points and the next level from the service's reply; optional.</summary>
+    public Text? TxtRecord;
+
     /// <summary>Record reports sent whose reply has not been handled yet.</summary>
     public int pendingReports;
 
     // "BtnGoOn" waits for the service's answer, which names the next level.
     private bool _goOnWaiting;
+    private string _points = "";
 
     /// <summary>The grade word of <paramref name="result"/>: "优秀", "平凡", "不合格"; null outside 0..2.</summary>
     public static string? GradeWord(int result) => result switch
@@ -37,6 +41,8 @@ public sealed partial class UIAlienTalkForm
         TxtEvaluation.SetText(score >= 0 && score < talkEnd.Count ? talkEnd[score] : "", true, ClosingSeconds);
         if (GradeWord(score) is { } word) TxtScore.SetText(word);
         if (score >= 0 && score < GradeSprites.Length) ImgGrade.SetImage(GradeSprites[score]);
+        _points = AlienGameManager.Instance?.level is { } level ? $"得分 {level.Score} / {level.NoteCount * AlienLevel.PointsFor(2)}" : "";
+        TxtRecord.SetText(_points);
         ImgEvaluation?.SetActive(true);
         // The record goes out once by itself; a press of "BtnTalk" may send it again.
         Report();
@@ -61,7 +67,7 @@ public sealed partial class UIAlienTalkForm
         });
     }
 
-    private static void OnRecord(RetGameRecordaddProto ret)
+    private void OnRecord(RetGameRecordaddProto ret)
     {
         // A refusal leaves points and progress alone, so the same level is played again.
         if (!ret.IsSuccess)
@@ -74,6 +80,7 @@ public sealed partial class UIAlienTalkForm
         var item = cache.CurrGameItem;
         item.GameProgress = ret.GameProgress;
         cache.CurrGameItem = item;
+        if (this) TxtRecord.SetText($"{_points}    积分 {ret.Score}    下一关 第 {ret.GameProgress} 关".Trim());
     }
 
     private void ReportDone()
