@@ -1,9 +1,9 @@
 using System.Globalization;
 using Bumo.Pad.Bench;
 
-// Usage: Bumo.Pad.Bench [latency] [screen] [jitter] [--fps N] [--beats N] [--minutes M]
+// Usage: Bumo.Pad.Bench [latency] [screen] [jitter] [game] [--fps N] [--beats N] [--minutes M]
 var parts = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal) && !double.TryParse(a, CultureInfo.InvariantCulture, out _)).ToHashSet();
-if (parts.Count == 0) parts = ["latency", "screen", "jitter"];
+if (parts.Count == 0) parts = ["latency", "screen", "jitter", "game"];
 double Option(string name, double fallback)
 {
     var i = Array.IndexOf(args, "--" + name);
@@ -55,4 +55,17 @@ if (parts.Contains("jitter"))
     Console.WriteLine(heard.Row("click in the mix - grid, 2nd click on"));
     Console.WriteLine($"| click in the mix - grid, 1st click | 1 | {Stats.Ms(firstHeard)} | | | | |");
     Console.WriteLine(raised.Row("click raised (frame time) - grid"));
+}
+
+if (parts.Contains("game"))
+{
+    using var session = new AppSession(1 / fps);
+    var r = GameBench.Run(session);
+    Console.WriteLine();
+    Console.WriteLine($"## Rhythm game, level 1 struck on time, headless app core at {fps:0} frames/s: {r.Best} of {r.Notes} notes best");
+    Console.WriteLine();
+    Console.WriteLine(Stats.Header);
+    Console.WriteLine(Stats.Of(r.DrawnVsTrack.Select(Math.Abs).ToArray()).Row("|drawn snowman - track position|, every note every frame"));
+    Console.WriteLine(Stats.Of(r.CrossingVsNote.Select(Math.Abs).ToArray()).Row("|drawn path crosses the hit line - note time|"));
+    Console.WriteLine(Stats.Of(r.StrokeToGradeFrames).Row("stroke -> its grade in the bubble, frames", 1).Replace("|", "|", StringComparison.Ordinal));
 }

@@ -77,7 +77,12 @@ public sealed class VirtualPad : VirtualPeripheral, ILoopSystem
     public void Strike(int force = 100) => StrikeAt(_clock.Now, force);
 
     /// <summary>A stroke made at <paramref name="time"/> on the pad clock; judged when the pad's time reaches it.</summary>
-    public void StrikeAt(double time, int force = 100) => _pendingStrikes.Enqueue((time, force), (time, _strikeSeq++));
+    public void StrikeAt(double time, int force = 100)
+    {
+        _pendingStrikes.Enqueue((time, force), (time, _strikeSeq++));
+        // Made at its moment, not when the pad next runs in a frame, so its frame leaves on time.
+        if (_clock is EngineClock) Engine.Scheduler.At(time, () => MakeStrikes(time));
+    }
 
     /// <summary>The pad's own start/stop key.</summary>
     public void PressStartStop()
@@ -167,15 +172,20 @@ public sealed class VirtualPad : VirtualPeripheral, ILoopSystem
     void ILoopSystem.Run(Engine engine)
     {
         var now = _clock.Now;
-        while (_pendingStrikes.TryPeek(out var s, out _) && s.Time <= now)
+        MakeStrikes(now);
+        Metronome.Advance(now, _events);
+        Flush();
+    }
+
+    private void MakeStrikes(double upTo)
+    {
+        while (_pendingStrikes.TryPeek(out var s, out _) && s.Time <= upTo)
         {
             _pendingStrikes.Dequeue();
             Metronome.Advance(s.Time, _events);
             Flush();
             Judge(s.Time, s.Force);
         }
-        Metronome.Advance(now, _events);
-        Flush();
     }
 
     private void Judge(double time, int force)

@@ -2,21 +2,21 @@ namespace Stage.Audio;
 
 /// <summary>
 /// A playing track's position as a frame clock, in seconds of the clip. The position a source
-/// reports moves in the device's buffer steps; between steps this clock runs on the engine's
-/// unscaled time and leans towards the reported position, so readers see smooth, never-backward
-/// time that stays on the samples handed to the device. A jump (a seek, a device stall) of more
-/// than <see cref="SnapSeconds"/> is taken at once.
+/// reports moves when the device takes samples, in its buffer steps; from each step this clock runs
+/// on the engine's unscaled time, so readers see smooth time that stays on the samples handed to the
+/// device and never runs backward, except for a jump back of more than <see cref="SnapSeconds"/> (a
+/// seek). When the device stops taking samples the clock stops <see cref="SnapSeconds"/> past the
+/// last step.
 /// </summary>
 public sealed class TrackClock : IFrameBasedClock
 {
-    /// <summary>A gap between the running clock and the reported position beyond which the clock jumps to it.</summary>
+    /// <summary>A jump back beyond this is taken as it is; the clock runs at most this far past the last reported step.</summary>
     public const double SnapSeconds = 0.05;
-
-    // Share of the remaining gap closed each frame: small enough to hide buffer steps, large enough to follow drift.
-    private const double Lean = 0.1;
 
     private readonly EngineTime _time;
     private double _frameUnscaled = double.NaN;
+    private double _reported = double.NaN;
+    private double _stepUnscaled;
 
     /// <param name="time">The engine clock the frames are counted on.</param>
     /// <param name="source">The player whose position this clock follows; null reads as a stopped track at 0.</param>
@@ -44,13 +44,17 @@ public sealed class TrackClock : IFrameBasedClock
         var before = CurrentTime;
         var playing = source is not null && source && source.IsPlaying;
         var reported = source is not null && source ? source.Time : 0.0;
+        if (reported != _reported)
+        {
+            _reported = reported;
+            _stepUnscaled = now;
+        }
         if (!playing || !IsRunning || double.IsNaN(_frameUnscaled))
             CurrentTime = reported;
         else
         {
-            var predicted = CurrentTime + (now - _frameUnscaled);
-            var gap = reported - predicted;
-            CurrentTime = Math.Abs(gap) > SnapSeconds ? reported : Math.Max(CurrentTime, predicted + gap * Lean);
+            var running = reported + Math.Min(now - _stepUnscaled, SnapSeconds);
+            CurrentTime = running < CurrentTime - SnapSeconds ? running : Math.Max(CurrentTime, running);
         }
         IsRunning = playing;
         _frameUnscaled = now;

@@ -19,13 +19,13 @@ public sealed class Camera2D : Behaviour
     public int Depth { get; set; }
 
     /// <summary>Screen pixels per world unit for the engine's current screen; 0 when the size is not positive.</summary>
-    public float PixelsPerUnit => View(Engine.Screen.Width, Engine.Screen.Height).PixelsPerUnit;
+    public float PixelsPerUnit => View(AppWidth(Engine), Engine.Screen.Height).PixelsPerUnit;
 
     /// <summary>A world point in UI screen space: pixels, origin bottom-left, y up (as pointer events give them).</summary>
     public Vector2 WorldToScreenPoint(Vector3 world)
     {
         var screen = Engine.Screen;
-        var p = View(screen.Width, screen.Height).ToDraw(world);
+        var p = View(AppWidth(Engine), screen.Height).ToDraw(world);
         return new Vector2(p.X, screen.Height - p.Y);
     }
 
@@ -33,8 +33,11 @@ public sealed class Camera2D : Behaviour
     public Vector3 ScreenToWorldPoint(Vector2 screenPoint)
     {
         var screen = Engine.Screen;
-        return View(screen.Width, screen.Height).FromDraw(new Vector2(screenPoint.X, screen.Height - screenPoint.Y));
+        return View(AppWidth(Engine), screen.Height).FromDraw(new Vector2(screenPoint.X, screen.Height - screenPoint.Y));
     }
+
+    /// <summary>Width in whole pixels of the app area a camera shows: the screen less a host's side strip.</summary>
+    internal static int AppWidth(Engine engine) => (int)MathF.Round(engine.Screen.AppWidth);
 
     internal CameraView View(int screenWidth, int screenHeight) =>
         new(Transform.Position, Transform.Rotation, OrthographicSize > 0 ? screenHeight / (2f * OrthographicSize) : 0f, screenWidth, screenHeight);

@@ -50,11 +50,13 @@ public sealed class WorldLayer : IRenderLayer
         // Insertion sorts: stable, and next to free when the order did not change since last frame.
         InsertionSort(_cameras, static (a, b, _) => a.Depth.CompareTo(b.Depth), _engine);
         InsertionSort(_sprites, CompareSprites, _engine);
+        // The world fills the app area, as the canvases do, not a host's side strip.
+        var width = Math.Min(drawList.ScreenWidth, Camera2D.AppWidth(_engine));
         foreach (var camera in _cameras)
         {
-            var view = camera.View(drawList.ScreenWidth, drawList.ScreenHeight);
+            var view = camera.View(width, drawList.ScreenHeight);
             if (camera.Background.A > 0)
-                drawList.AddRect(null, new System.Drawing.RectangleF(0, 0, drawList.ScreenWidth, drawList.ScreenHeight), Vector2.Zero, Vector2.One, camera.Background);
+                drawList.AddRect(null, new System.Drawing.RectangleF(0, 0, width, drawList.ScreenHeight), Vector2.Zero, Vector2.One, camera.Background);
             if (view.PixelsPerUnit <= 0) continue;
             foreach (var sprite in _sprites)
                 if (SpriteQuad.Draw(sprite, view, drawList)) SpritesDrawn++;

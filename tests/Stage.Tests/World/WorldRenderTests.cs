@@ -4,6 +4,22 @@ namespace Stage.Tests.World;
 
 public class WorldRenderTests
 {
+    [Fact]
+    public void A_side_strip_kept_by_the_host_moves_the_view_centre_into_the_app_area()
+    {
+        var engine = new Engine();
+        engine.Screen.SetSize(1000, 1280);
+        engine.Screen.ReservedRight = 280;
+        var camera = WorldRig.AddCamera(new Vector3(0, 0, -10), size: 6.4f);
+        WorldRig.AddSprite("Box", WorldRig.MakeSprite("box", 100, 100), Vector3.Zero);
+
+        engine.RunFrame(1 / 60.0);
+
+        var (_, corners) = Assert.Single(WorldRig.Quads(engine));
+        Assert.Equal(new Vector2(360, 640), (WorldRig.Positions(corners)[0] + WorldRig.Positions(corners)[2]) / 2);
+        Assert.Equal(new Vector2(360, 640), camera.WorldToScreenPoint(Vector3.Zero));
+    }
+
     [Theory]
     [InlineData(720, 1280, 128f)]  // 10 world units tall: 128 pixels per unit
     [InlineData(1080, 1920, 192f)]
