@@ -7,13 +7,14 @@ namespace Bumo.Pad.Bench;
 
 /// <summary>
 /// The real app core on a headless host, connected to the virtual pad over the simulated air:
-/// the launch scene of the packaged assets, as the program opens it. One per process, since the
-/// app keeps its entry points in static state.
+/// the launch scene of the packaged assets, as the program opens it. One at a time, since the app
+/// keeps its entry points in static state.
 /// </summary>
 internal sealed class AppSession : IDisposable
 {
     public AppSession(double frameSeconds)
     {
+        GameEntry.ResetForNewRun();
         FrameSeconds = frameSeconds;
         Host = new HeadlessHost(new HostOptions
         {
@@ -57,5 +58,12 @@ internal sealed class AppSession : IDisposable
         if (!Host.StepUntil(() => done, 5)) throw new InvalidOperationException($"The pad did not acknowledge {control}.");
     }
 
-    public void Dispose() => Host.Dispose();
+    /// <summary>Ends the run as the program does (quit, then the scenes go), so the next session starts clean.</summary>
+    public void Dispose()
+    {
+        Host.Dispose();
+        foreach (var scene in Host.Engine.Scenes.LoadedScenes.ToArray())
+            foreach (var root in scene.RootObjectsSnapshot()) Stage.StageObject.DestroyImmediate(root);
+        GameEntry.ResetForNewRun();
+    }
 }

@@ -62,4 +62,23 @@ public sealed class ActorTests
         Assert.Contains("Hurt", states);
         Assert.Equal(1, rig.Level.GradeCounts[0]);
     }
+
+    [Fact]
+    public void Running_out_takes_three_seconds_to_the_right_then_asks_for_the_next_level()
+    {
+        using var rig = new GameRig();
+        var predator = rig.App.Driver.Find("Predator");
+        var anim = predator.GetComponent<Stage.Animation.Animator>()!;
+        var entered = 0;
+        GameEntry.Event.CommonEvent.AddEventListener(GameEventId.GameAlienLevelEnter, _ => entered++);
+        GameEntry.Event.CommonEvent.Dispatch(GameEventId.GameAlienLevelPredatorMove);
+        rig.App.StepSeconds(1.5);
+        Assert.True(anim.GetBool("run"));
+        Assert.InRange(predator.Transform.Position.X, -2f, 12.9f);
+        Assert.Equal(0, entered);
+        rig.App.StepSeconds(1.6);
+        Assert.Equal(AlienPredator.RunOutX, predator.Transform.Position.X, 3);
+        Assert.False(anim.GetBool("run"));
+        Assert.Equal(1, entered);
+    }
 }

@@ -121,3 +121,28 @@ public sealed class LevelRulesTests
         Assert.Equal(result, rig.Level.Result);
     }
 }
+
+/// <summary>The calibration screen opened over a level: it measures the pad's link and the level then judges by it.</summary>
+public sealed class CalibratedPlayTests
+{
+    [Fact]
+    public void The_link_latency_measured_on_the_calibration_screen_makes_strokes_on_the_notes_best()
+    {
+        using var rig = new GameRig(row: e => GameRig.Row(e, 60, 4, "0-0-1-1-1-1", 1f));
+        rig.App.Air.Latency = 0.03;
+        var form = rig.Ui.Open<UICalibrationForm>(UIFormId.UICalibration);
+        rig.App.Driver.Click("UICalibration/BtnStart");
+        Assert.True(rig.App.Driver.StepUntil(() => form.Clock.IsRunning, 2), rig.App.LogText);
+        foreach (var click in form.ClickTimes.Skip(CalibrationRun.LeadInClicks)) rig.Pad.StrikeAt(form.Clock.EngineTimeOf(click));
+        Assert.True(rig.App.Driver.StepUntil(() => !form.Running, 20), rig.App.LogText);
+        Assert.InRange(form.MeasuredOffsetMs!.Value, 28f, 32f);
+        rig.App.Driver.Click("BtnSave");
+        rig.App.Driver.Click("UICalibration/TopBar/BtnClose");
+        rig.Ui.WaitClosed(UIFormId.UICalibration);
+
+        rig.StartMusic();
+        foreach (var note in rig.Level.NoteLanes[0].laneEvents) rig.StrikeAt(note.EndSample);
+        rig.RunTo(6.2);
+        Assert.Equal([0, 0, 4], rig.Level.GradeCounts);
+    }
+}

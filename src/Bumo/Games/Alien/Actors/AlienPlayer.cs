@@ -50,6 +50,13 @@ public sealed class AlienPlayer : OrvOtherComponent
         running = false;
     }
 
+    /// <summary>Runs to world x <paramref name="x"/> over <paramref name="seconds"/>, then stands.</summary>
+    public void RunOut(float x, float seconds)
+    {
+        StartRun();
+        Transform.TweenMoveX(x, seconds).OnComplete(StopRun);
+    }
+
     protected override void OnBeforeDestroy()
     {
         _jump?.Kill();

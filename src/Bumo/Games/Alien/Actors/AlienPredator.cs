@@ -15,6 +15,9 @@ public sealed class AlienPredator : OrvOtherComponent
     /// <summary>World x the commander runs to when leaving.</summary>
     public const float RunOutX = 13f;
 
+    /// <summary>Seconds the run out of the picture takes.</summary>
+    public const float RunOutSeconds = 3f;
+
     public Text? TxtTip;
     public SceneObject? GoCommandTip;
     public Animator? AnimPredator;
@@ -75,12 +78,13 @@ public sealed class AlienPredator : OrvOtherComponent
         if (GoCommandTip) GoCommandTip!.SetActive(false);
     }
 
-    /// <summary>Runs to the right out of the picture over 3 s, then asks for the next level.</summary>
+    /// <summary>Runs to the right out of the picture over 3 s (the player with it), then asks for the next level.</summary>
     public void RunOutOfWindow(object? userData)
     {
         Transform.Rotation = System.Numerics.Quaternion.Identity;
         AnimPredator?.SetBool("run", true);
-        Transform.TweenMoveX(RunOutX, 3f).OnComplete(() =>
+        AlienGameManager.Instance?.AlienPlayer?.RunOut(RunOutX, RunOutSeconds);
+        Transform.TweenMoveX(RunOutX, RunOutSeconds).OnComplete(() =>
         {
             AnimPredator?.SetBool("run", false);
             GameEntry.Event.CommonEvent.Dispatch(GameEventId.GameAlienLevelEnter);

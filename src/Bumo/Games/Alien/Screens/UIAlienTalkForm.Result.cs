@@ -100,6 +100,7 @@ public sealed partial class UIAlienTalkForm
         _goOnWaiting = false;
         // The card must not stay over the next level's title card.
         GameEntry.UI.CloseUIForm(this);
-        GameEntry.Event.CommonEvent.Dispatch(GameEventId.GameAlienLevelEnter);
+        // In a level the commander runs out of the picture first and asks for the next level when gone.
+        GameEntry.Event.CommonEvent.Dispatch(AlienGameManager.Instance is not null ? GameEventId.GameAlienLevelPredatorMove : GameEventId.GameAlienLevelEnter);
     }
 }

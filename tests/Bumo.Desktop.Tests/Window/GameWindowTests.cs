@@ -1,0 +1,47 @@
+using SkiaSharp;
+
+namespace Bumo.Desktop.Tests.Window;
+
+/// <summary>The rhythm game played in a window from the main menu: every stop of the script is photographed and must show something new.</summary>
+public sealed class GameWindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("bumo-game-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    // The script names its pictures; they land in the working folder.
+    private static readonly string[] _shots =
+        ["game-1-list.png", "game-2-start.png", "game-3-calibration.png", "game-4-dialogue.png", "game-5-play.png", "game-6-result.png", "game-7-levels.png"];
+
+    [WindowFact]
+    public void The_game_photographs_the_list_title_card_calibration_dialogue_snowmen_on_the_lane_result_and_level_chooser()
+    {
+        var script = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Scripts", "game.txt");
+        var start = TestDisplay.OnDisplay(
+            [Path.Combine(AppContext.BaseDirectory, "Bumo.Desktop.dll"), "--data-dir", Path.Combine(_dir, "data"), "--device", "virtual", "--script", script]);
+        start.WorkingDirectory = _dir;
+        // Three levels in real time: about three and a half minutes.
+        var run = ProgramRun.Start(start, TimeSpan.FromMinutes(8));
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("PASSED", run.Output);
+
+        SKBitmap? previous = null;
+        try
+        {
+            foreach (var name in _shots)
+            {
+                var image = SKBitmap.Decode(Path.Combine(_dir, name));
+                Assert.True(image is not null, $"{name} was not saved\n{run}");
+                Assert.True(Screenshots.DistinctColours(image) > 100, $"{name} is nearly blank");
+                if (previous is not null)
+                    Assert.True(Screenshots.ChangedShare(previous, image, threshold: 30) > 0.05, $"{name} looks like the screen before it");
+                previous?.Dispose();
+                previous = image;
+            }
+        }
+        finally
+        {
+            previous?.Dispose();
+        }
+    }
+}
