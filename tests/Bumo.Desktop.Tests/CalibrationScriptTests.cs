@@ -16,12 +16,7 @@ public sealed class CalibrationScriptTests : IDisposable
     [Fact]
     public void The_calibration_script_plays_a_run_on_the_virtual_pad_and_stores_the_hand_set_offset()
     {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var script = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Scripts", "calibration.txt");
-        var code = DesktopApp.Run(["--headless", "--data-dir", _data, "--device", "virtual", "--script", script], output, error);
-        Assert.True(code == 0, error.ToString() + output);
-        Assert.Contains("PASSED", output.ToString());
+        HeadlessScript.Passes("calibration.txt", _data);
         Assert.Contains("\"input_offset\"", File.ReadAllText(Path.Combine(_data, "settings.json")));
     }
 }

@@ -16,22 +16,12 @@ public sealed class MetronomeScriptTests : IDisposable
     [Fact]
     public void The_practice_script_plays_the_virtual_pad_on_time_to_a_green_exit()
     {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var script = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Scripts", "metronome.txt");
-        var code = DesktopApp.Run(["--headless", "--data-dir", _data, "--device", "virtual", "--script", script], output, error);
-        Assert.True(code == 0, error.ToString() + output);
-        Assert.Contains("PASSED", output.ToString());
+        HeadlessScript.Passes("metronome.txt", _data);
     }
 
     [Fact]
     public void A_thirty_second_session_on_time_early_and_late_shows_the_pads_own_counts()
     {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var script = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Scripts", "practice-session.txt");
-        var code = DesktopApp.Run(["--headless", "--data-dir", _data, "--device", "virtual", "--script", script], output, error);
-        Assert.True(code == 0, error.ToString() + output);
-        Assert.Contains("PASSED", output.ToString());
+        HeadlessScript.Passes("practice-session.txt", _data);
     }
 }

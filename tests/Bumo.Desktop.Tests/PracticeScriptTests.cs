@@ -9,11 +9,6 @@ public sealed class PracticeScriptTests : IDisposable
     [Fact]
     public void The_pairing_and_settings_script_runs_green_with_the_virtual_pad()
     {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var script = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Scripts", "pairing.txt");
-        var code = DesktopApp.Run(["--headless", "--data-dir", _data, "--device", "virtual", "--script", script], output, error);
-        Assert.True(code == 0, error + "\n" + output);
-        Assert.Contains("PASSED", output.ToString());
+        HeadlessScript.Passes("pairing.txt", _data);
     }
 }

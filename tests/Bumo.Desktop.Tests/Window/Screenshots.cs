@@ -29,4 +29,27 @@ internal static class Screenshots
             }
         return changed / (double)all;
     }
+
+    /// <summary>Each named picture in <paramref name="dir"/> exists, is not blank and differs from the one before it (a script's stops, in order).</summary>
+    public static void EachShowsSomethingNew(string dir, IEnumerable<string> names, object run)
+    {
+        SKBitmap? previous = null;
+        try
+        {
+            foreach (var name in names)
+            {
+                var image = SKBitmap.Decode(Path.Combine(dir, name));
+                Assert.True(image is not null, $"{name} was not saved\n{run}");
+                Assert.True(DistinctColours(image) > 100, $"{name} is nearly blank");
+                if (previous is not null)
+                    Assert.True(ChangedShare(previous, image, threshold: 30) > 0.05, $"{name} looks like the screen before it");
+                previous?.Dispose();
+                previous = image;
+            }
+        }
+        finally
+        {
+            previous?.Dispose();
+        }
+    }
 }

@@ -1,5 +1,3 @@
-using SkiaSharp;
-
 namespace Bumo.Desktop.Tests.Window;
 
 /// <summary>The registration walk in a window: every screen it stops on is photographed and must show something new.</summary>
@@ -24,23 +22,6 @@ public sealed class WalkWindowTests : IDisposable
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("PASSED", run.Output);
 
-        SKBitmap? previous = null;
-        try
-        {
-            foreach (var name in _shots)
-            {
-                var image = SKBitmap.Decode(Path.Combine(_dir, name));
-                Assert.True(image is not null, $"{name} was not saved\n{run}");
-                Assert.True(Screenshots.DistinctColours(image) > 100, $"{name} is nearly blank");
-                if (previous is not null)
-                    Assert.True(Screenshots.ChangedShare(previous, image, threshold: 30) > 0.05, $"{name} looks like the screen before it");
-                previous?.Dispose();
-                previous = image;
-            }
-        }
-        finally
-        {
-            previous?.Dispose();
-        }
+        Screenshots.EachShowsSomethingNew(_dir, _shots, run);
     }
 }
