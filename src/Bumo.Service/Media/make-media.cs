@@ -1,5 +1,6 @@
 #:package SkiaSharp
 #:package SkiaSharp.NativeAssets.Linux
+#:package Svg.Skia@5.2.3
 // Makes the seeded catalogue's media: run `dotnet run make-media.cs` in this folder (needs `lame`
 // for the MP3 tracks and a CJK font). The output is committed; the service never runs this.
 #pragma warning disable CS0618 // SKPath is fine for a one-off generator
@@ -66,7 +67,23 @@ uint[] P(int i) => palette[i % palette.Length];
     [(1, "雪人来袭", 80, 1), (2, "八分冲锋", 90, 2), (3, "附点终章", 96, 7), (4, "慢步练习曲", 60, 1),
      (5, "小小进行曲", 100, 2), (6, "摇滚律动", 120, 6), (7, "放克时间", 96, 3), (8, "极速挑战", 140, 6)];
 foreach (var t in tracks) Picture(t.Id.ToString(), t.Name, P(t.Id)[0], P(t.Id)[1], 1);
-Picture("game-1", "外星节奏大战", 0xFF1A237E, 0xFF7C4DFF, 2);
+// The game's card is the app's own art, cropped to the square the list shows.
+void ArtPicture(string name, string svgPath, int size = 256)
+{
+    using var svg = new Svg.Skia.SKSvg();
+    using var picture = svg.Load(svgPath) ?? throw new InvalidOperationException("cannot read " + svgPath);
+    var bounds = picture.CullRect;
+    var scale = size / Math.Min(bounds.Width, bounds.Height);
+    using var bmp = new SKBitmap(size, size);
+    using var canvas = new SKCanvas(bmp);
+    canvas.Clear(new SKColor(0xFF141A2E));
+    canvas.Translate((size - bounds.Width * scale) / 2, (size - bounds.Height * scale) / 2);
+    canvas.Scale(scale);
+    canvas.DrawPicture(picture);
+    using var data = bmp.Encode(SKEncodedImageFormat.Jpeg, 88);
+    File.WriteAllBytes(Path.Combine(root, "thumb", name + ".jpg"), data.ToArray());
+}
+ArtPicture("game-1", Path.Combine(root, "..", "..", "Bumo", "Assets", "Game", "Sprites", "Ui", "game_alien.svg"));
 string[] cargo = ["", "专业鼓棒", "保护套", "贴纸套装", "练习记录本"];
 for (int i = 1; i <= 4; i++) Picture($"cargo-{i}", cargo[i], P(i)[0], P(i)[1], 0);
 string[] unreal = ["星空背景", "森林背景", "小鼓手", "节拍猫", "音符龙", "小外星人"];
