@@ -146,7 +146,8 @@ public sealed class ScaleOutTests
     {
         public const string LogOnRace = "PENDING the atomic log-on try (issue 14 item 2): the wait is checked before the password "
             + "and the failure counted after, so all 40 of a burst are checked; counting across instances holds (see the alternating test)";
-        public const string SmsRace = "PENDING an atomic per-number send limit: concurrent sends to one number each see no recent "
-            + "code and 6 of 10 went out; sequential sends across instances are limited (see the test above)";
+        public const string SmsRace = "PENDING an atomic per-number send limit (the SMS limits, issue 14 item 3): concurrent sends "
+            + "to one number each see no recent code, so 2 or more of a burst go out (all 20 on one instance); sequential sends "
+            + "across instances are limited (see the test above)";
     }
 }
