@@ -54,6 +54,7 @@ public static class GameApi
         int user = wire.UserId;
         var (total, progress) = await db.InTransactionAsync(async () =>
         {
+            if (pass) await ScoreRules.HoldAsync(db, user, ct);
             bool passedBefore = await db.GameRecords.AnyAsync(r => r.AccountId == user && r.GameId == gameId && r.LevelId == levelId && r.LevelPass, ct);
             db.GameRecords.Add(new GameRecord
             {

@@ -60,6 +60,14 @@ public sealed class ServiceOptions
     /// <summary>Burst allowance of the rate limiter (requests).</summary>
     public int RateLimitBurst { get; set; } = 200;
 
+    /// <summary>
+    /// Reverse proxies in front of the service: addresses or networks, comma-separated
+    /// ("10.0.0.5, 10.1.0.0/16"). A request from one of them counts as coming from the address the
+    /// proxy put last in X-Forwarded-For (rate limits, per-address limits); from anywhere else the
+    /// header is ignored. Empty: the peer's own address counts.
+    /// </summary>
+    public string TrustedProxies { get; set; } = "";
+
     public int SessionLifetimeDays { get; set; } = 30;
     public int TokenLifetimeDays { get; set; } = 90;
 

@@ -1,9 +1,11 @@
+using System.Net;
 using System.Threading.RateLimiting;
 using Bumo.Service.Api;
 using Bumo.Service.Infrastructure;
 using Bumo.Service.Security;
 using Bumo.Service.Wire;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.HttpOverrides;
 
 namespace Bumo.Service.Hosting;
 
@@ -36,6 +38,7 @@ public static class ServiceSetup
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
             k.AddServerHeader = false;
         });
+        services.AddForwardedClients(options);
         services.AddRateLimiting(options);
         return builder;
     }
@@ -43,6 +46,8 @@ public static class ServiceSetup
     public static WebApplication UseBumoService(this WebApplication app)
     {
         var options = app.Services.GetRequiredService<ServiceOptions>();
+        // First, so the limits below see the client's address rather than the proxy's.
+        if (options.TrustedProxies.Length > 0) app.UseForwardedHeaders();
         if (options.RateLimitPerSecond > 0) app.UseRateLimiter();
         app.MapMedia(options);
         app.MapPages();
@@ -99,6 +104,23 @@ public static class ServiceSetup
             default:
                 throw new InvalidOperationException($"Bumo:SmsSender must be development or disabled, not {options.SmsSender}");
         }
+    }
+
+    private static void AddForwardedClients(this IServiceCollection services, ServiceOptions options)
+    {
+        if (options.TrustedProxies.Length == 0) return;
+        services.Configure<ForwardedHeadersOptions>(f =>
+        {
+            // Only the client's address: a deployment behind a proxy names its media URL (PublicMediaUrl) itself.
+            f.ForwardedHeaders = ForwardedHeaders.XForwardedFor;
+            f.KnownProxies.Clear();
+            f.KnownIPNetworks.Clear();
+            foreach (var entry in options.TrustedProxies.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            {
+                if (entry.Contains('/')) f.KnownIPNetworks.Add(System.Net.IPNetwork.Parse(entry));
+                else f.KnownProxies.Add(IPAddress.Parse(entry));
+            }
+        });
     }
 
     private static void AddRateLimiting(this IServiceCollection services, ServiceOptions options)

@@ -17,6 +17,10 @@ public sealed class ApiClient(TestService service, string device)
     public string Token { get; set; } = "";
     public string BaseUrl => service.Host.BaseUrl;
 
+    /// <summary>The same device, account and credentials talking to <paramref name="other"/> (another instance on the same database).</summary>
+    public ApiClient On(TestService other) =>
+        new(other, Device) { UserId = UserId, Mobile = Mobile, Password = Password, Token = Token };
+
     public static string Sign(long t, string device) =>
         Convert.ToHexString(MD5.HashData(Encoding.UTF8.GetBytes($"{t},{device}")));
 

@@ -9,8 +9,9 @@ namespace Bumo.Service.Tests.Support;
 public sealed class TestService : IAsyncDisposable
 {
     private readonly string _dataDir;
+    // Process-wide, so services sharing a database (ServicePair) never hand out the same number.
+    private static int _phones;
     private readonly string? _postgres;
-    private int _phones;
 
     private TestService(BumoServiceHost host, string dataDir, string? postgres)
     {
@@ -29,26 +30,35 @@ public sealed class TestService : IAsyncDisposable
     /// </summary>
     public static async Task<TestService> StartAsync(Db db, Action<ServiceOptions>? tweak = null, TimeProvider? clock = null)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "bumo-service-test-" + Guid.NewGuid().ToString("N")[..12]);
         string? pg = db == Db.Postgres ? await PostgresAttribute.CreateDatabaseAsync() : null;
+        return await StartAsync(pg, pg, new DevelopmentSmsSink(TextWriter.Null), tweak, clock);
+    }
+
+    /// <summary>
+    /// Starts a service on the PostgreSQL database <paramref name="postgres"/> (SQLite when null),
+    /// sending SMS to <paramref name="sms"/>; it drops <paramref name="ownedDatabase"/> when disposed.
+    /// </summary>
+    internal static async Task<TestService> StartAsync(string? postgres, string? ownedDatabase, DevelopmentSmsSink sms,
+        Action<ServiceOptions>? tweak, TimeProvider? clock)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "bumo-service-test-" + Guid.NewGuid().ToString("N")[..12]);
         var options = new ServiceOptions
         {
             DataDir = dir,
-            Database = db == Db.Postgres ? DatabaseProvider.Postgres : DatabaseProvider.Sqlite,
-            ConnectionString = pg,
+            Database = postgres is not null ? DatabaseProvider.Postgres : DatabaseProvider.Sqlite,
+            ConnectionString = postgres,
             PasswordIterations = 1000,
             RateLimitPerSecond = 0,
         };
         tweak?.Invoke(options);
         // A tweak may name its own folder; it is this service's to remove all the same.
         dir = options.DataDir ?? dir;
-        var sms = new DevelopmentSmsSink(TextWriter.Null);
         var host = await BumoServiceHost.StartAsync(options, s =>
         {
             if (clock is not null) s.AddSingleton(clock);
             s.AddSingleton(sms);
         });
-        return new TestService(host, dir, pg);
+        return new TestService(host, dir, ownedDatabase);
     }
 
     /// <summary>A phone number no other test of this process uses.</summary>
