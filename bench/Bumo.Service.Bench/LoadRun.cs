@@ -127,15 +127,19 @@ internal static class LoadRun
         return clients;
     }
 
-    private static async Task<string> PostAsync(HttpClient http, string url, Client c, params (string Key, string Value)[] fields)
+    private static async Task<string> PostAsync(HttpClient http, string url, Client c, params (string Key, string Value)[] fields) =>
+        (await SendAsync(http, url, c.Device, fields)).Body;
+
+    /// <summary>A signed form post as the app makes it; the reply's HTTP status and text.</summary>
+    internal static async Task<(int Status, string Body)> SendAsync(HttpClient http, string url, string device, params (string Key, string Value)[] fields)
     {
         long t = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-        var sign = Convert.ToHexString(MD5.HashData(Encoding.UTF8.GetBytes($"{t},{c.Device}")));
+        var sign = Convert.ToHexString(MD5.HashData(Encoding.UTF8.GetBytes($"{t},{device}")));
         var form = fields.Select(f => new KeyValuePair<string, string>(f.Key, f.Value))
-            .Append(new("deviceIdentifier", c.Device)).Append(new("deviceModel", "bench"))
+            .Append(new("deviceIdentifier", device)).Append(new("deviceModel", "bench"))
             .Append(new("sign", sign)).Append(new("t", t.ToString(CultureInfo.InvariantCulture)));
         using var r = await http.PostAsync(url, new FormUrlEncodedContent(form));
-        return await r.Content.ReadAsStringAsync();
+        return ((int)r.StatusCode, await r.Content.ReadAsStringAsync());
     }
 
     private static bool TakeToken(Client c, string reply)
@@ -146,7 +150,7 @@ internal static class LoadRun
         return true;
     }
 
-    private static async Task<string> CreateDatabaseAsync(string server)
+    internal static async Task<string> CreateDatabaseAsync(string server)
     {
         var name = "bumo_bench_" + Guid.NewGuid().ToString("N")[..12];
         await using var c = new NpgsqlConnection(server);
@@ -155,7 +159,7 @@ internal static class LoadRun
         return new NpgsqlConnectionStringBuilder(server) { Database = name, MaxPoolSize = 200 }.ToString();
     }
 
-    private static async Task DropDatabaseAsync(string server, string database)
+    internal static async Task DropDatabaseAsync(string server, string database)
     {
         NpgsqlConnection.ClearAllPools();
         await using var c = new NpgsqlConnection(server);

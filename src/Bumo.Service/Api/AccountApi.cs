@@ -24,27 +24,23 @@ public static class AccountApi
 
     public sealed record LogOnReply(int UserId, string OpenId, string Mobile, string Pwd, string NickName, string ImgHead, int Score);
 
-    private static async Task<Ok<Envelope>> LogOn(WireRequest wire, ServiceDb db, Sessions sessions, LogonGuard guard,
-        PasswordHasher hasher, Links links, CancellationToken ct)
+    private static async Task<Ok<Envelope>> LogOn(WireRequest wire, HttpContext http, ServiceDb db, Sessions sessions, LogonGuard guard,
+        PasswordHasher hasher, HashBudget budget, Links links, CancellationToken ct)
     {
-        // Not validated as a mainland number: whatever was typed simply matches no account.
+        // What cannot be a phone number has no account: refused before it costs a hash or a row.
         var mobile = wire.Text("Mobile", Limits.Mobile, required: false).Trim();
+        if (!AccountRules.IsMobile(mobile)) return Reply.Refused(SysCodes.MobileInvalid);
         var pwd = wire.Text("Pwd", Limits.Password, required: false);
-        var account = mobile.Length == 0 ? null : await db.Accounts.FirstOrDefaultAsync(a => a.Mobile == mobile, ct);
+        var account = await db.Accounts.FirstOrDefaultAsync(a => a.Mobile == mobile, ct);
         bool byToken = account is not null && CredentialTokens.LooksLikeToken(pwd)
             && await sessions.TokenOwnerAsync(pwd, wire.DeviceId, ct) == account.Id;
         if (!byToken)
         {
-            if (await guard.WaitAsync(mobile, ct) > 0) return Reply.Refused(SysCodes.LogOnThrottled);
-            bool rehash = false;
-            bool right = account is not null && hasher.Verify(pwd, account.PasswordHash, out rehash);
-            if (account is null) hasher.VerifyNothing(pwd);
-            if (!right)
-            {
-                await guard.FailedAsync(mobile, ct);
-                return Reply.Refused(SysCodes.WrongCredentials);
-            }
-            await guard.SucceededAsync(mobile, ct);
+            using var slot = await budget.EnterAsync(AccountRules.ClientOf(http), ct) ?? throw new WireFault(SysCodes.TooMany);
+            if (await guard.ReserveAsync(mobile, ct) is not { } reserved) return Reply.Refused(SysCodes.LogOnThrottled);
+            var (right, rehash) = await hasher.VerifyAsync(pwd, account?.PasswordHash);
+            if (!right) return Reply.Refused(SysCodes.WrongCredentials);
+            await guard.SucceededAsync(reserved, ct);
             if (rehash)
             {
                 account!.PasswordHash = hasher.Hash(pwd);
@@ -118,15 +114,15 @@ public static class AccountApi
         return Reply.Success();
     }
 
-    private static async Task<Ok<Envelope>> Delete(WireRequest wire, ServiceDb db, LogonGuard guard, PasswordHasher hasher, CancellationToken ct)
+    private static async Task<Ok<Envelope>> Delete(WireRequest wire, HttpContext http, ServiceDb db, LogonGuard guard,
+        PasswordHasher hasher, HashBudget budget, CancellationToken ct)
     {
         var pwd = wire.Text("Pwd", Limits.Password, required: false);
         var account = await db.Accounts.AsNoTracking().FirstAsync(a => a.Id == wire.UserId, ct);
-        if (await guard.WaitAsync(account.Mobile, ct) > 0) return Reply.Refused(SysCodes.LogOnThrottled);
-        if (!hasher.Verify(pwd, account.PasswordHash))
+        using (var slot = await budget.EnterAsync(AccountRules.ClientOf(http), ct) ?? throw new WireFault(SysCodes.TooMany))
         {
-            await guard.FailedAsync(account.Mobile, ct);
-            return Reply.Refused(SysCodes.WrongPwd);
+            if (await guard.ReserveAsync(account.Mobile, ct) is null) return Reply.Refused(SysCodes.LogOnThrottled);
+            if (!(await hasher.VerifyAsync(pwd, account.PasswordHash)).Right) return Reply.Refused(SysCodes.WrongPwd);
         }
         await db.InTransactionAsync(async () =>
         {

@@ -21,8 +21,13 @@ public static partial class AccountRules
     public static string Mobile(WireRequest wire)
     {
         var m = wire.Text("Mobile", Limits.Mobile, required: false).Trim();
-        return MobilePattern().IsMatch(m) ? m : throw new WireFault(SysCodes.MobileInvalid);
+        return IsMobile(m) ? m : throw new WireFault(SysCodes.MobileInvalid);
     }
+
+    public static bool IsMobile(string mobile) => MobilePattern().IsMatch(mobile);
+
+    /// <summary>The address a client's requests come from, as the rate limiter counts it.</summary>
+    public static string ClientOf(HttpContext http) => http.Connection.RemoteIpAddress?.ToString() ?? "?";
 
     public static string NewPassword(WireRequest wire)
     {

@@ -48,6 +48,18 @@ public sealed class ServiceOptions
     /// <summary>PBKDF2-HMAC-SHA256 iterations; lower it only for tests.</summary>
     public int PasswordIterations { get; set; } = 600_000;
 
+    /// <summary>
+    /// Password checks running at once in this instance; 0 is one per processor. As many more may
+    /// wait for one; past that a log-on is answered "too many requests" at once.
+    /// </summary>
+    public int PasswordHashConcurrency { get; set; }
+
+    /// <summary>
+    /// Password checks one client address may have running or waiting; 0 is a quarter of
+    /// <see cref="PasswordHashConcurrency"/> (at least 1). Leaves the other addresses their cores.
+    /// </summary>
+    public int PasswordHashesPerClient { get; set; }
+
     /// <summary>Format of the signed text, {0} = t and {1} = deviceIdentifier; must equal the app's.</summary>
     public string SignPattern { get; set; } = "{0},{1}";
 

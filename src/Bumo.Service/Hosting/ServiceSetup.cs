@@ -20,6 +20,7 @@ public static class ServiceSetup
         services.AddSingleton<DatabaseGate>();
         services.AddServiceDb(options);
         services.AddSingleton<PasswordHasher>();
+        services.AddSingleton<HashBudget>();
         services.AddHttpContextAccessor();
         services.AddScoped<Links>();
         services.AddScoped<Sessions>();

@@ -57,8 +57,17 @@ public sealed class PasswordHasher
         return CryptographicOperations.FixedTimeEquals(actual, expected);
     }
 
-    /// <summary>Spends the time of one verification, so an unknown number answers as slowly as a wrong password.</summary>
-    public void VerifyNothing(string password) => Verify(password, _dummy.Value);
+    /// <summary>
+    /// <see cref="Verify(string, string, out bool)"/> on a thread of its own, so slow checks never
+    /// hold the request threads; a null <paramref name="stored"/> (no such account) spends the time
+    /// of one check all the same, so an unknown number answers as slowly as a wrong password.
+    /// </summary>
+    public Task<(bool Right, bool NeedsRehash)> VerifyAsync(string password, string? stored) =>
+        Task.Factory.StartNew(() =>
+        {
+            bool right = Verify(password, stored ?? _dummy.Value, out bool rehash);
+            return (right && stored is not null, rehash);
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     private static byte[] Derive(string password, byte[] salt, int iterations, int length = HashBytes) =>
         Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, iterations, HashAlgorithmName.SHA256, length);

@@ -60,6 +60,8 @@ internal sealed class LogonThrottleConfiguration : IEntityTypeConfiguration<Logo
     {
         b.HasKey(x => x.Mobile);
         b.Property(x => x.Mobile).HasMaxLength(Limits.Mobile);
+        // The sweep of forgotten numbers.
+        b.HasIndex(x => x.LastFailureAt);
     }
 }
 

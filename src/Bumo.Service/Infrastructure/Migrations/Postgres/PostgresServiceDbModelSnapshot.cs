@@ -361,6 +361,8 @@ namespace Bumo.Service.Infrastructure.Migrations.Postgres
 
                     b.HasKey("Mobile");
 
+                    b.HasIndex("LastFailureAt");
+
                     b.ToTable("LogonThrottles");
                 });
 

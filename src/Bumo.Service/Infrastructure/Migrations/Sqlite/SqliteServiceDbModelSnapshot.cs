@@ -350,6 +350,8 @@ namespace Bumo.Service.Infrastructure.Migrations.Sqlite
 
                     b.HasKey("Mobile");
 
+                    b.HasIndex("LastFailureAt");
+
                     b.ToTable("LogonThrottles");
                 });
 
