@@ -31,10 +31,29 @@ internal static class DatabaseSetup
     /// <summary>Brings the schema up to date (migrations) and, for SQLite, switches the file to WAL.</summary>
     public static async Task MigrateAsync(ServiceDb db, CancellationToken ct)
     {
-        await db.Database.MigrateAsync(ct);
+        if (db is SqliteServiceDb) await db.Database.MigrateAsync(ct);
+        else await MigrateOneAtATimeAsync(db, ct);
         if (db is SqliteServiceDb)
             // WAL lets readers go on while one writer commits; the mode is kept in the file.
             await db.Database.ExecuteSqlRawAsync("PRAGMA journal_mode=WAL;", ct);
+    }
+
+    // Instances starting together on one PostgreSQL database would each apply the same migrations;
+    // a session lock held on the migrating connection lets one do it and the others find it done.
+    private static async Task MigrateOneAtATimeAsync(ServiceDb db, CancellationToken ct)
+    {
+        const long migrationLock = 0x42756D6F; // "Bumo"
+        await db.Database.OpenConnectionAsync(ct);
+        try
+        {
+            await db.Database.ExecuteSqlRawAsync($"SELECT pg_advisory_lock({migrationLock})", ct);
+            try { await db.Database.MigrateAsync(ct); }
+            finally { await db.Database.ExecuteSqlRawAsync($"SELECT pg_advisory_unlock({migrationLock})", CancellationToken.None); }
+        }
+        finally
+        {
+            await db.Database.CloseConnectionAsync();
+        }
     }
 
     private static string SqliteConnection(ServiceOptions options)

@@ -87,12 +87,13 @@ public sealed class ScaleOutTests
         await owner.On(pair.B).LogOnAsync(owner.Token);
     }
 
-    [Theory(Skip = Pending.LogOnRace), Postgres]
+    [Theory, Postgres]
     public async Task A_burst_of_guesses_split_over_both_instances_gets_only_the_free_tries_checked(Db db)
     {
         Assert.Equal(Db.Postgres, db);
-        // The clock stands still, so the first wait never runs out during the burst.
-        await using var pair = await ServicePair.StartAsync(clock: new TestClock());
+        // The clock stands still, so the first wait never runs out during the burst; the bound on
+        // password checks at once is opened wide, so the throttle alone decides.
+        await using var pair = await ServicePair.StartAsync(o => (o.PasswordHashConcurrency, o.PasswordHashesPerClient) = (64, 64), new TestClock());
         var owner = await pair.Client(0).RegisterAsync();
         await owner.LogOnAsync();
         var attacker = pair.Client(1);
@@ -144,8 +145,6 @@ public sealed class ScaleOutTests
     /// </summary>
     private static class Pending
     {
-        public const string LogOnRace = "PENDING the atomic log-on try (issue 14 item 2): the wait is checked before the password "
-            + "and the failure counted after, so all 40 of a burst are checked; counting across instances holds (see the alternating test)";
         public const string SmsRace = "PENDING an atomic per-number send limit (the SMS limits, issue 14 item 3): concurrent sends "
             + "to one number each see no recent code, so 2 or more of a burst go out (all 20 on one instance); sequential sends "
             + "across instances are limited (see the test above)";
