@@ -14,12 +14,16 @@ public static class OwnerOnly
     /// <summary>Creates <paramref name="path"/> and its missing parents owner-only, tightens it when it exists, and returns it.</summary>
     public static string CreateFolder(string path)
     {
-        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(path);
-        else
+        if (OperatingSystem.IsWindows())
         {
-            Directory.CreateDirectory(path, FolderMode);
-            File.SetUnixFileMode(path, FolderMode);
+            Directory.CreateDirectory(path);
+            return path;
         }
+        // The runtime gives the mode to the last folder only; missing parents are made one by one.
+        var full = Path.GetFullPath(path);
+        if (Path.GetDirectoryName(full) is { } parent && !Directory.Exists(parent)) CreateFolder(parent);
+        Directory.CreateDirectory(full, FolderMode);
+        File.SetUnixFileMode(full, FolderMode);
         return path;
     }
 
