@@ -81,6 +81,12 @@ public sealed class ServiceOptions
     public string TrustedProxies { get; set; } = "";
 
     public int SessionLifetimeDays { get; set; } = 30;
+
+    /// <summary>A session unused for this many days ends, whatever its lifetime.</summary>
+    public int SessionIdleDays { get; set; } = 30;
+
+    /// <summary>Live sessions per account; a log-on beyond it ends the account's oldest session and its token.</summary>
+    public int MaxSessionsPerAccount { get; set; } = 10;
     public int TokenLifetimeDays { get; set; } = 90;
 
     /// <summary>Newest inner version the init reply announces; 0 echoes the caller's (no update offered).</summary>

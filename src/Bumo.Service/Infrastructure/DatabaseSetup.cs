@@ -60,13 +60,36 @@ internal static class DatabaseSetup
     {
         if (options.ConnectionString is { Length: > 0 } given) return given;
         var dir = options.ResolveDataDir();
-        Directory.CreateDirectory(dir);
+        var file = Path.Combine(dir, SqliteFile);
+        CreateOwnerOnly(dir, file);
         return new SqliteConnectionStringBuilder
         {
-            DataSource = Path.Combine(dir, SqliteFile),
+            DataSource = file,
             Pooling = true,
             // Seconds a statement waits for the write lock before giving up.
             DefaultTimeout = 30,
         }.ToString();
+    }
+
+    // The file holds the accounts; SQLite gives its journal and WAL files the mode of the database
+    // file, so making that one owner-only before SQLite first opens it covers all three.
+    private static void CreateOwnerOnly(string dir, string file)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(dir);
+            return;
+        }
+        const UnixFileMode owner = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        Directory.CreateDirectory(dir, owner | UnixFileMode.UserExecute);
+        try
+        {
+            if (!File.Exists(file)) new FileStream(file, new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.Write, UnixCreateMode = owner }).Dispose();
+            else if ((File.GetUnixFileMode(file) & ~owner) != 0) File.SetUnixFileMode(file, File.GetUnixFileMode(file) & owner);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Whatever is wrong with the path, SQLite says so when it opens it, where it is reported.
+        }
     }
 }

@@ -1,3 +1,5 @@
+using Stage.Platform;
+
 namespace Stage;
 
 /// <summary>Writes log lines to a text writer (standard output by default); colour tags become terminal colours on a terminal, else they are removed.</summary>
@@ -18,15 +20,21 @@ public sealed class ConsoleLogSink(TextWriter? writer = null, bool? colours = nu
     }
 }
 
-/// <summary>Appends log lines, without colour tags and with a UTC time stamp, to a file that is created on first use.</summary>
+/// <summary>
+/// Appends log lines, without colour tags and with a UTC time stamp, to a file that is created on
+/// first use. The file and its folder are owner-only: a log tells what the user did.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly StreamWriter _writer;
 
     public FileLogSink(string path)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        OwnerOnly.CreateFolder(folder);
+        // A file from before the rule is tightened as well; the creation mode only covers a new one.
+        OwnerOnly.TightenTree(folder);
+        _writer = new StreamWriter(new FileStream(path, OwnerOnly.Create(FileMode.Append, FileAccess.Write, FileShare.Read))) { AutoFlush = true };
     }
 
     public void Write(in LogEntry entry)

@@ -8,24 +8,19 @@ namespace Stage.Platform;
 /// </summary>
 internal static class AtomicFile
 {
-    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-
     /// <summary>
-    /// Writes <paramref name="bytes"/> to <paramref name="path"/>. With <paramref name="ownerOnly"/> the
-    /// file is created readable by its owner only on Unix. With <paramref name="overwrite"/> false an
-    /// existing file is kept and false is returned. Throws IOException when the folder is not writable.
+    /// Writes <paramref name="bytes"/> to <paramref name="path"/>, owner-only like everything in the data
+    /// folder. With <paramref name="overwrite"/> false an existing file is kept and false is returned.
+    /// Throws IOException when the folder is not writable.
     /// </summary>
-    public static bool Write(string path, ReadOnlySpan<byte> bytes, bool ownerOnly = false, bool overwrite = true)
+    public static bool Write(string path, ReadOnlySpan<byte> bytes, bool overwrite = true)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         var temp = Path.Join(folder, $"{Path.GetFileName(path)}.{RandomNumberGenerator.GetHexString(8, true)}.tmp");
         try
         {
-            Directory.CreateDirectory(folder);
-            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-            // The mode is given at creation so the secret is never readable by others, not even briefly.
-            if (ownerOnly && !OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnly;
-            using (var stream = new FileStream(temp, options))
+            if (!Directory.Exists(folder)) OwnerOnly.CreateFolder(folder);
+            using (var stream = new FileStream(temp, OwnerOnly.Create(FileMode.CreateNew, FileAccess.Write)))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);

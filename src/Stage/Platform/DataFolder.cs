@@ -30,13 +30,16 @@ public sealed class DataFolder
         return new DataFolder(Path.Join(BaseFolder(env), applicationName));
     }
 
-    /// <summary>Creates the folder (owner-only on Unix) when missing and returns its path. Throws IOException with the path when that fails.</summary>
+    /// <summary>
+    /// Creates the folder when missing, makes it and everything in it owner-only on Unix, and returns
+    /// its path. Throws IOException with the path when that fails.
+    /// </summary>
     public string EnsureExists()
     {
         try
         {
-            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(FullPath);
-            else Directory.CreateDirectory(FullPath, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            OwnerOnly.CreateFolder(FullPath);
+            OwnerOnly.TightenTree(FullPath);
             return FullPath;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)

@@ -136,7 +136,7 @@ public sealed class FileCredentialStore : ICredentialStore
         try
         {
             // Created owner-only from the start; if another instance won the race, use its key.
-            if (!AtomicFile.Write(KeyFilePath, master, ownerOnly: true, overwrite: false))
+            if (!AtomicFile.Write(KeyFilePath, master, overwrite: false))
                 master = ReadKeyFile() ?? throw new CredentialStoreException("The credential key file could not be read.");
         }
         catch (IOException e)
@@ -191,7 +191,7 @@ public sealed class FileCredentialStore : ICredentialStore
     {
         try
         {
-            AtomicFile.Write(FilePath, CredentialsFile.Write(_entries), ownerOnly: true);
+            AtomicFile.Write(FilePath, CredentialsFile.Write(_entries));
             error = "";
             return true;
         }

@@ -54,11 +54,12 @@ public sealed class PlatformServices
         ArgumentNullException.ThrowIfNull(app);
         var folder = Platform.DataFolder.Resolve(applicationName, dataDirOverride, environment).EnsureExists();
         log.Info($"Data folder: '{folder}'.");
+        var credentials = CredentialStores.Create(folder, log, applicationName, environment, probeTimeout);
         return new PlatformServices(
             folder,
             new Settings(folder, log.Warning),
-            CredentialStores.Create(folder, log, applicationName, environment, probeTimeout),
-            new DeviceInfo(folder, log.Warning, environment),
+            credentials,
+            new DeviceInfo(folder, credentials, log.Warning, environment),
             SystemLanguages.Detect(System.Globalization.CultureInfo.CurrentUICulture, environment),
             clipboard,
             app);

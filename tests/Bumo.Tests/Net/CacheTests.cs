@@ -163,4 +163,47 @@ public sealed class CacheTests : IDisposable
         _app.WaitFor(() => image.Sprite is null);
         Assert.False(File.Exists(local));
     }
+
+    [Fact]
+    public void A_head_picture_address_naming_a_file_outside_the_apps_media_is_refused_unread()
+    {
+        // A real picture, so only the address rule can stop it; the service names it as someone's head picture.
+        var elsewhere = Directory.CreateTempSubdirectory("bumo-elsewhere-").FullName;
+        try
+        {
+            var picture = Path.Combine(elsewhere, "private.jpg");
+            File.WriteAllBytes(picture, Media("thumb/7.jpg"));
+            var assets = _app.App.Engine.Assets!.RootFolder;
+            string[] addresses =
+            [
+                new Uri(picture).AbsoluteUri,
+                new Uri(Path.Combine(assets, "..", Path.GetFileName(Path.TrimEndingDirectorySeparator(assets)) + "-x", "7.jpg")).AbsoluteUri,
+                "ftp://127.0.0.1/thumb/7.jpg",
+                "thumb/7.jpg",
+            ];
+            foreach (var address in addresses)
+            {
+                Assert.Null(Fetch<Sprite>(done => Cache.CacheHeadImage("Head7", address, done)));
+                Assert.Contains(_app.Errors, e => e.Contains(address, StringComparison.Ordinal) && e.Contains("refused", StringComparison.Ordinal));
+            }
+            Assert.False(File.Exists(Path.Combine(CacheRoot, "thumb", "Head7.jpg")));
+        }
+        finally { Directory.Delete(elsewhere, true); }
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:5080/media/thumb/7.jpg", true)]
+    [InlineData("https://media.example/thumb/7.jpg", true)]
+    [InlineData("file:///{assets}UI/icon.svg", true)]
+    [InlineData("file:///{assets}../secret.jpg", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("file://server/share/7.jpg", false)]
+    [InlineData("data:image/png;base64,AAAA", false)]
+    [InlineData("javascript:alert(1)", false)]
+    public void Only_http_https_and_the_apps_own_media_are_fetchable(string address, bool fetchable)
+    {
+        var assets = Path.Combine(Path.GetTempPath(), "bumo-app", "Assets") + Path.DirectorySeparatorChar;
+        var url = address.Replace("file:///{assets}", new Uri(assets).AbsoluteUri, StringComparison.Ordinal);
+        Assert.Equal(fetchable, CacheFiles.IsFetchable(url, assets));
+    }
 }

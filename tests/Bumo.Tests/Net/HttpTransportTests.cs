@@ -161,4 +161,19 @@ public sealed class HttpTransportTests : IDisposable
         Assert.True(overlayDuringCallback);
         _app.Forms.AssertNoErrors();
     }
+
+    [Fact]
+    public void A_service_reached_over_plain_http_on_another_machine_is_warned_about_once()
+    {
+        Post(new Dictionary<string, object?> { ["A"] = 1 });
+        foreach (var url in new[] { "https://bumo.example/api_v2/a", "http://[::1]:5080/api_v2/a", "http://localhost:5080/api_v2/a" })
+            _app.Http.WarnOnceIfPlain(url);
+        Assert.DoesNotContain(_app.App.Engine.Log.Entries, e => e.Level == Stage.LogLevel.Warning);
+
+        _app.Http.WarnOnceIfPlain("http://192.0.2.7:5080/api_v2/account/logon");
+        _app.Http.WarnOnceIfPlain("http://bumo.example/api_v2/a");
+        var warning = Assert.Single(_app.App.Engine.Log.Entries, e => e.Level == Stage.LogLevel.Warning);
+        Assert.Contains("http://192.0.2.7:5080", warning.Text, StringComparison.Ordinal);
+    }
 }
+

@@ -78,6 +78,9 @@ public sealed class ServiceClientTests(ServiceFixture service)
         var log = app.App.Engine.Log.Entries.Select(e => e.Text).ToArray();
         Assert.Contains(log, l => l.Contains("发送消息:", StringComparison.Ordinal) && l.Contains(AccountLogonProto.Api, StringComparison.Ordinal));
         Assert.Contains(log, l => l.Contains("\"Pwd\":\"***\"", StringComparison.Ordinal));
+        // The identifier is the session's whole credential: a log line must not hand it out either.
+        Assert.Contains(log, l => l.Contains("\"deviceIdentifier\":\"***\"", StringComparison.Ordinal));
+        Assert.DoesNotContain(log, l => l.Contains(app.DeviceId, StringComparison.Ordinal));
         Assert.DoesNotContain(log, l => l.Contains(Password, StringComparison.Ordinal) || l.Contains(token, StringComparison.Ordinal));
         Assert.DoesNotContain(log, l => l.Contains("SmsCode", StringComparison.Ordinal) && l.Contains(code, StringComparison.Ordinal));
         app.Forms.AssertNoErrors();

@@ -63,6 +63,29 @@ public class DataFolderTests
     }
 
     [Fact]
+    public void EnsureExists_takes_others_access_from_what_an_older_run_left_readable()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var temp = new TempFolder();
+        var folder = DataFolder.Resolve("Bumo", temp.File("data"));
+        var open = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+        var logs = Directory.CreateDirectory(temp.File("data/logs"), open | UnixFileMode.UserExecute | UnixFileMode.OtherExecute).FullName;
+        File.WriteAllText(temp.File("data/logs/bumo.log"), "old lines");
+        File.WriteAllText(temp.File("data/device-id"), "0123");
+        File.SetUnixFileMode(temp.File("data/logs/bumo.log"), open);
+        File.SetUnixFileMode(temp.File("data/device-id"), open);
+        File.SetUnixFileMode(temp.File("data"), open | UnixFileMode.UserExecute | UnixFileMode.OtherExecute);
+
+        folder.EnsureExists();
+
+        var owner = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        Assert.Equal(owner | UnixFileMode.UserExecute, File.GetUnixFileMode(folder.FullPath));
+        Assert.Equal(owner | UnixFileMode.UserExecute, File.GetUnixFileMode(logs));
+        Assert.Equal(owner, File.GetUnixFileMode(temp.File("data/logs/bumo.log")));
+        Assert.Equal(owner, File.GetUnixFileMode(temp.File("data/device-id")));
+    }
+
+    [Fact]
     public void EnsureExists_names_the_folder_when_it_fails()
     {
         using var temp = new TempFolder();

@@ -49,6 +49,40 @@ public class DeviceInfoTests
         Assert.Single(warnings.Lines);
     }
 
+    [Fact]
+    public void Identifier_moves_from_an_old_file_into_the_protected_store_and_stays_there()
+    {
+        using var temp = new TempFolder();
+        var old = new DeviceInfo(temp.Path).DeviceIdentifier;
+        var store = new FileCredentialStore(temp.Path);
+
+        Assert.Equal(old, new DeviceInfo(temp.Path, store).DeviceIdentifier);
+        Assert.False(File.Exists(temp.File(DeviceInfo.IdFileName)));
+        Assert.Equal(old, new DeviceInfo(temp.Path, new FileCredentialStore(temp.Path)).DeviceIdentifier);
+        Assert.DoesNotContain(temp.FileNames(), name => File.ReadAllText(temp.File(name)).Contains(old, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Identifier_falls_back_to_an_owner_only_file_while_the_store_cannot_keep_it()
+    {
+        using var temp = new TempFolder();
+        var warnings = new Warnings();
+
+        var id = new DeviceInfo(temp.Path, new RefusingStore(), warnings.Add).DeviceIdentifier;
+
+        Assert.Equal(id, File.ReadAllText(temp.File(DeviceInfo.IdFileName)));
+        Assert.Single(warnings.Lines);
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(temp.File(DeviceInfo.IdFileName)));
+    }
+
+    private sealed class RefusingStore : ICredentialStore
+    {
+        public string? Get(string key) => null;
+        public void Set(string key, string value) => throw new CredentialStoreException("locked");
+        public void Delete(string key) { }
+    }
+
     [Theory]
     [InlineData(HostOs.Linux, Architecture.X64, "Desktop Linux X64")]
     [InlineData(HostOs.MacOS, Architecture.Arm64, "Desktop macOS Arm64")]

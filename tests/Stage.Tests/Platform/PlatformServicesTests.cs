@@ -25,11 +25,13 @@ public class PlatformServicesTests
         var services = PlatformServices.Create(dataDir, log, clipboard, app, "Bumo", env);
         services.Settings.SetInt("a", 1);
         services.Credentials.Set("token", "s");
-        _ = services.DeviceInfo.DeviceIdentifier;
+        var id = services.DeviceInfo.DeviceIdentifier;
 
         Assert.Equal(Path.GetFullPath(dataDir), services.DataFolder);
+        // The identifier is a secret: it lives in the protected store, not in a file of its own.
+        Assert.Equal(id, services.Credentials.Get(DeviceInfo.CredentialKey));
         Assert.Equal(
-            [FileCredentialStore.FileName, FileCredentialStore.KeyFileName, DeviceInfo.IdFileName, Settings.FileName],
+            [FileCredentialStore.FileName, FileCredentialStore.KeyFileName, Settings.FileName],
             Directory.GetFiles(dataDir).Select(f => Path.GetFileName(f)!).Order(StringComparer.Ordinal).ToArray());
         Assert.Same(clipboard, services.Clipboard);
         Assert.Same(app, services.Application);

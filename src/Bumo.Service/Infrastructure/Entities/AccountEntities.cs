@@ -17,7 +17,7 @@ public sealed class Account
     public long CreatedAt { get; set; }
 }
 
-/// <summary>A log-on credential handed out in place of the password; only its SHA-256 is kept.</summary>
+/// <summary>A log-on credential handed out in place of the password; only its SHA-256 is kept, and the device's.</summary>
 public sealed class CredentialToken
 {
     public int Id { get; set; }
@@ -28,13 +28,15 @@ public sealed class CredentialToken
     public long ExpiresAt { get; set; }
 }
 
-/// <summary>The account a device is logged on as; one per device.</summary>
+/// <summary>The account a device is logged on as; one per device, keyed by the SHA-256 of its identifier.</summary>
 public sealed class DeviceSession
 {
     public string DeviceId { get; set; } = "";
     public int AccountId { get; set; }
     public long CreatedAt { get; set; }
     public long ExpiresAt { get; set; }
+    /// <summary>Last request of the device, to within an hour; long unused sessions end.</summary>
+    public long LastUsedAt { get; set; }
 }
 
 public enum SmsPurpose

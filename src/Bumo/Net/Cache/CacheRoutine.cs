@@ -1,5 +1,6 @@
 using System.Collections;
 using Stage.Net;
+using Stage.Platform;
 
 namespace OrvFramework;
 
@@ -42,6 +43,11 @@ public sealed class CacheRoutine
         {
             if (Owner.LocalFile(entity) is not { } local) Complete(null);
             else if (File.Exists(local)) yield return BeginCache(new Uri(local).AbsoluteUri, entity.Category, null);
+            else if (!CacheFiles.IsFetchable(entity.Path, Owner.Engine.Assets?.RootFolder))
+            {
+                GameEntry.LogError("download cache: \"{0}\" is neither an http nor an https address nor the app's own media; refused", entity.Path);
+                Complete(null);
+            }
             else yield return BeginCache(entity.Path, entity.Category, WriteBack);
         }
         Reset();
@@ -110,9 +116,9 @@ public sealed class CacheRoutine
         string? part = null;
         try
         {
-            Directory.CreateDirectory(Owner.GetLocalPath(entity.Category));
+            OwnerOnly.CreateFolder(Owner.GetLocalPath(entity.Category));
             part = file + "." + Path.GetRandomFileName() + ".part";
-            mFileStream = new FileStream(part, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            mFileStream = new FileStream(part, OwnerOnly.Create(FileMode.CreateNew, FileAccess.Write));
             mFileStream.Write(bytes);
             mFileStream.Flush(true);
             mFileStream.Dispose();

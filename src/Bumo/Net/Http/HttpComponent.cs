@@ -23,6 +23,8 @@ public sealed class HttpComponent : OrvBaseComponent, IUpdateComponent
 
     public HttpManager mHttpManager { get; private set; } = null!;
 
+    private bool _warnedPlain;
+
     /// <summary>The queue of requests.</summary>
     public HttpManager HttpManager => mHttpManager;
 
@@ -54,6 +56,21 @@ public sealed class HttpComponent : OrvBaseComponent, IUpdateComponent
         }
         webProto.Send(callback);
     }
+
+    /// <summary>
+    /// Warns once per run when a request goes in the clear to another machine: the device identifier
+    /// in every request is the session's whole credential, and anyone on the way could take it.
+    /// </summary>
+    internal void WarnOnceIfPlain(string url)
+    {
+        if (_warnedPlain || !IsPlainRemote(url)) return;
+        _warnedPlain = true;
+        Engine.Log.Warning($"The web service {new Uri(url).GetLeftPart(UriPartial.Authority)} is reached over plain http: "
+            + "anyone on the network can take over this device's session. Use an https address.");
+    }
+
+    internal static bool IsPlainRemote(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttp && !uri.IsLoopback;
 
     /// <summary>Per frame: starts the next queued request when none is in flight.</summary>
     public void OnUpdate() => mHttpManager.OnUpdate();

@@ -36,6 +36,7 @@ public sealed partial class HttpRoutine
             IsBusy = false;
             return;
         }
+        http.WarnOnceIfPlain(mUrl);
         http.StartCoroutine(IsShowLoading ? WithOverlay(request) : Request(request));
     }
 

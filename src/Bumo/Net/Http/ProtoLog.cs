@@ -6,8 +6,9 @@ using System.Text.Json.Nodes;
 namespace OrvFramework;
 
 /// <summary>
-/// The protocol log's JSON: request fields and replies with the values of "Pwd" and "SmsCode"
-/// members left out, also inside a reply's payload (a JSON text held in a string).
+/// The protocol log's JSON: request fields and replies with the values of "Pwd", "SmsCode" and
+/// "deviceIdentifier" members left out, also inside a reply's payload (a JSON text held in a string).
+/// The device identifier is a secret like the password: the service knows the session by it alone.
 /// </summary>
 internal static class ProtoLog
 {
@@ -16,8 +17,9 @@ internal static class ProtoLog
     private static readonly JsonSerializerOptions _json = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     private static readonly JsonWriterOptions _writer = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    public static bool IsSecret(string name) =>
-        name.Equals("Pwd", StringComparison.OrdinalIgnoreCase) || name.Equals("SmsCode", StringComparison.OrdinalIgnoreCase);
+    private static readonly string[] _secrets = ["Pwd", "SmsCode", "deviceIdentifier"];
+
+    public static bool IsSecret(string name) => _secrets.Any(s => name.Equals(s, StringComparison.OrdinalIgnoreCase));
 
     /// <summary>The request's fields as a JSON object, in insertion order.</summary>
     public static string Fields(Dictionary<string, object?> dict)
@@ -101,6 +103,5 @@ internal static class ProtoLog
         return t.Length > 0 && t[0] is '{' or '[';
     }
 
-    private static bool ContainsSecretName(string text) =>
-        text.Contains("pwd", StringComparison.OrdinalIgnoreCase) || text.Contains("smscode", StringComparison.OrdinalIgnoreCase);
+    private static bool ContainsSecretName(string text) => _secrets.Any(s => text.Contains(s, StringComparison.OrdinalIgnoreCase));
 }

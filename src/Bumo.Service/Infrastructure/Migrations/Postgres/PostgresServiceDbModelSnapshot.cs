@@ -225,6 +225,9 @@ namespace Bumo.Service.Infrastructure.Migrations.Postgres
                     b.Property<long>("ExpiresAt")
                         .HasColumnType("bigint");
 
+                    b.Property<long>("LastUsedAt")
+                        .HasColumnType("bigint");
+
                     b.HasKey("DeviceId");
 
                     b.HasIndex("AccountId");

@@ -216,6 +216,9 @@ namespace Bumo.Service.Infrastructure.Migrations.Sqlite
                     b.Property<long>("ExpiresAt")
                         .HasColumnType("INTEGER");
 
+                    b.Property<long>("LastUsedAt")
+                        .HasColumnType("INTEGER");
+
                     b.HasKey("DeviceId");
 
                     b.HasIndex("AccountId");
