@@ -27,10 +27,13 @@ public sealed partial class BluetoothComponent
             IsConnected = true;
             if (!first) return;
             first = false;
-            if (!restoring) return;
-            _reconnectAddress = null;
-            GameEntry.Log(LogCategory.NORMAL, "蓝牙已重新连接：" + addr);
-            GameEntry.Event?.CommonEvent.Dispatch(SysEventId.BluetoothLinkRestored, addr);
+            if (restoring)
+            {
+                _reconnectAddress = null;
+                GameEntry.Log(LogCategory.NORMAL, "蓝牙已重新连接：" + addr);
+                GameEntry.Event?.CommonEvent.Dispatch(SysEventId.BluetoothLinkRestored, addr);
+            }
+            GameEntry.Event?.CommonEvent.Dispatch(SysEventId.BluetoothLinkUp, addr);
         }, OnLinkDropped);
     }
 
