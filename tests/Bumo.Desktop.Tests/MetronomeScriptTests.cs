@@ -24,4 +24,10 @@ public sealed class MetronomeScriptTests : IDisposable
     {
         HeadlessScript.Passes("practice-session.txt", _data);
     }
+
+    [Fact]
+    public void Without_a_pad_and_with_a_pad_lost_the_screen_says_so_and_pairing_brings_it_back()
+    {
+        HeadlessScript.Passes("practice-pad-lost.txt", _data);
+    }
 }

@@ -3,7 +3,6 @@ namespace OrvFramework;
 // The connection handler, the frame handler and the recovery of a link lost from the device's side.
 public sealed partial class BluetoothComponent
 {
-    private bool _disconnecting;
     private string? _reconnectAddress;
 
     /// <summary>True while a lost device is being looked for.</summary>
@@ -27,10 +26,13 @@ public sealed partial class BluetoothComponent
             IsConnected = true;
             if (!first) return;
             first = false;
-            if (!restoring) return;
-            _reconnectAddress = null;
-            GameEntry.Log(LogCategory.NORMAL, "蓝牙已重新连接：" + addr);
-            GameEntry.Event?.CommonEvent.Dispatch(SysEventId.BluetoothLinkRestored, addr);
+            if (restoring)
+            {
+                _reconnectAddress = null;
+                GameEntry.Log(LogCategory.NORMAL, "蓝牙已重新连接：" + addr);
+                GameEntry.Event?.CommonEvent.Dispatch(SysEventId.BluetoothLinkRestored, addr);
+            }
+            GameEntry.Event?.CommonEvent.Dispatch(SysEventId.BluetoothLinkUp, addr);
         }, OnLinkDropped);
     }
 
@@ -48,10 +50,15 @@ public sealed partial class BluetoothComponent
         GameEntry.Log(LogCategory.NORMAL, "蓝牙收到新数据... : " + Convert.ToHexStringLower(bytes));
     }
 
-    /// <summary>The central says the link is gone. Our own disconnect finishes through its done callback; any other drop is a loss.</summary>
+    /// <summary>The central says the link is gone. During our own disconnect that ends it (its answers may never come); any other drop is a loss.</summary>
     private void OnLinkDropped(string address)
     {
-        if (_disconnecting || !IsConnected) return;
+        if (_disconnect is { } pending)
+        {
+            EndDisconnect(pending, address);
+            return;
+        }
+        if (!IsConnected) return;
         IsConnected = false;
         GameEntry.LogError("蓝牙连接已断开：" + address);
         GameEntry.Event?.CommonEvent.Dispatch(SysEventId.BluetoothLinkLost, address);

@@ -51,8 +51,7 @@ public sealed partial class BluetoothComponent : OrvBaseComponent
     public void DisConnect(BaseAction<string>? action)
     {
         StopReconnecting();
-        if (IsConnected) _disconnecting = true;
-        mBluetoothManager?.DisconnectCurrentBluetooth(action);
+        Disconnect(action);
     }
 
     /// <summary>Writes <paramref name="data"/> to the device; <paramref name="action"/> runs when the write completes. Nothing without a chosen device.</summary>
@@ -88,13 +87,6 @@ public sealed partial class BluetoothComponent : OrvBaseComponent
     public override void ShutDown()
     {
         StopReconnecting();
-        if (IsConnected) _disconnecting = true;
-        mBluetoothManager?.DisconnectCurrentBluetooth(null);
-    }
-
-    internal void MarkDisconnected()
-    {
-        IsConnected = false;
-        _disconnecting = false;
+        Disconnect(null);
     }
 }

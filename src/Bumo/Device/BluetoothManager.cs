@@ -70,13 +70,9 @@ public sealed class BluetoothManager : ManagerBase
     public void WriteCharacteristic(string address, string service, string characteristic, byte[] data, bool withResponse, BaseAction<string>? action) =>
         _central?.Write(address, service, characteristic, data, data.Length, withResponse, m => action?.Invoke(m));
 
-    /// <summary>Disconnects; when done calls <paramref name="disconnectAction"/>, then marks the link down.</summary>
+    /// <summary>Disconnects; when done calls <paramref name="disconnectAction"/>, which marks the link down (see <see cref="BluetoothComponent.DisConnect"/>).</summary>
     public void DisconnectBluetoothDevice(string bluetoothAddress, BaseAction<string>? disconnectAction) =>
-        _central?.Disconnect(bluetoothAddress, m =>
-        {
-            disconnectAction?.Invoke(m);
-            _link.MarkDisconnected();
-        });
+        _central?.Disconnect(bluetoothAddress, m => disconnectAction?.Invoke(m));
 
     /// <summary>Unsubscribes, then disconnects the current device; nothing when not connected.</summary>
     public void DisconnectCurrentBluetooth(BaseAction<string>? action)
@@ -94,5 +90,5 @@ public sealed class BluetoothManager : ManagerBase
         return false;
     }
 
-    public override void Dispose() => DisconnectCurrentBluetooth(null);
+    public override void Dispose() => _link.ShutDown();
 }

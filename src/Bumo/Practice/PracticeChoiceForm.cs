@@ -61,21 +61,33 @@ public abstract class PracticeChoiceForm : UIFormBase
     /// <summary>Takes the choices from the session cache and shows them (slider, tempo text, tabs).</summary>
     protected void LoadChoices()
     {
-        if (GameEntry.Data?.Cache is not { } cache) return;
-        mMeter = cache.Meter;
-        mNote = cache.Note;
-        mBpm = cache.Bpm;
-        ShowValues(cache.Meter, cache.Note, cache.Bpm);
+        if (GameEntry.Data?.Cache is { } cache) ShowValues(cache.Meter, cache.Note, cache.Bpm);
     }
 
-    /// <summary>Places the slider at <paramref name="bpm"/> / 10 (which may report a change), shows <paramref name="bpm"/> and selects the tabs; note 0 selects no tab.</summary>
+    /// <summary>
+    /// Takes <paramref name="meter"/>, <paramref name="note"/> and <paramref name="bpm"/> as the choices and shows them: the
+    /// slider at <paramref name="bpm"/> / 10, the tempo text, the tabs (note 0 selects no tab). Nothing of it
+    /// counts as a choice: shown values are what the device has, so they are not written back.
+    /// </summary>
     protected void ShowValues(Meter meter, Note note, int bpm)
     {
-        if (SlBpm) SlBpm!.Value = bpm / BpmStep;
+        (mMeter, mNote, mBpm) = (meter, note, bpm);
+        _showing = true;
+        try
+        {
+            if (SlBpm) SlBpm!.Value = bpm / BpmStep;
+        }
+        finally
+        {
+            _showing = false;
+        }
         TxtBpm.SetText(bpm.ToString(System.Globalization.CultureInfo.InvariantCulture));
         SelectTab(TCMeter, (int)meter);
         SelectTab(TCNote, (int)note);
     }
+
+    // The slider reports a value set from code as a move; while values are shown it is not the user's.
+    private bool _showing;
 
     private void ListenToTabs(TabControl? tabs)
     {
@@ -98,6 +110,7 @@ public abstract class PracticeChoiceForm : UIFormBase
 
     private void OnSlider(float value)
     {
+        if (_showing) return;
         mBpm = (int)value * BpmStep;
         TxtBpm.SetText(mBpm.ToString(System.Globalization.CultureInfo.InvariantCulture));
         OnChoiceChanged();

@@ -164,4 +164,38 @@ public class BluetoothLinkTests
         rig.App.StepSeconds(0.1);
         Assert.Equal([[207, 4, 1, 90, 0]], settings);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void A_pad_off_at_any_frame_of_a_disconnect_ends_it_down_once_and_reconnectable(int frames)
+    {
+        using var rig = new LinkRig();
+        rig.Connect();
+        var done = new List<bool>();
+        var lost = new List<object?>();
+        GameEntry.Event.CommonEvent.AddEventListener(SysEventId.BluetoothLinkLost, lost.Add);
+
+        rig.Link.DisConnect(_ => done.Add(rig.Link.IsConnected));
+        rig.App.Step(frames);
+        rig.Pad.SetPower(false);
+        rig.App.StepSeconds(3);
+        Assert.False(rig.Link.IsConnected);
+        Assert.False(rig.Link.IsReconnecting);
+        Assert.Equal([true], done);
+        Assert.Empty(lost);
+
+        rig.Pad.SetPower(true);
+        Assert.Equal(3, rig.Connect());
+        Assert.True(rig.Link.IsConnected);
+        var written = false;
+        rig.Link.MetronomeCtrl(ConrolByte.CtrlMetronomeModeEnter, () => written = true, true);
+        rig.App.StepSeconds(0.2);
+        Assert.True(written);
+        Assert.True(rig.Pad.MetronomeMode);
+    }
 }

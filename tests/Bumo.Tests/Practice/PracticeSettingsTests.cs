@@ -5,38 +5,65 @@ public sealed class PracticeSettingsTests
     private static byte[] Setting(int meter, int note, int bpm) => [0xCF, (byte)meter, (byte)note, (byte)bpm, 0];
 
     [Fact]
-    public void Opening_places_the_slider_and_writes_the_rounded_tempo_then_each_choice_is_written_live()
+    public void Opening_shows_the_pads_settings_without_writing_them_then_each_choice_is_written_live()
     {
         using var rig = new PracticeRig();
         rig.Connect();
         var cache = GameEntry.Data.Cache;
         (cache.Meter, cache.Note, cache.Bpm) = (Meter.TwoFour, Note.Quaver, 65);
         var form = rig.Ui.Open<UIMetronomeSettingForm>(UIFormId.UIMetronomeSetting);
-        rig.WaitWritten(1);
-        Assert.Equal(Setting(2, 2, 60), rig.Written[^1]);
+        rig.App.StepSeconds(0.3);
+        Assert.Empty(rig.Written);
         Assert.Equal(6, form.SlBpm!.Value);
         Assert.Equal("65", form.TxtBpm!.Content);
 
         form.SlBpm.Value = 12;
-        rig.WaitWritten(2);
+        rig.WaitWritten(1);
         Assert.Equal(Setting(2, 2, 120), rig.Written[^1]);
         Assert.Equal("120", form.TxtBpm.Content);
 
         rig.Click("BtnBeatsThree");
-        rig.WaitWritten(3);
+        rig.WaitWritten(2);
         Assert.Equal(Setting(3, 2, 120), rig.Written[^1]);
         rig.Click("BtnRhythmsFive");
-        rig.WaitWritten(4);
+        rig.WaitWritten(3);
         Assert.Equal(Setting(3, (int)Note.Tercet, 120), rig.Written[^1]);
         Assert.Equal(Meter.ThreeFour, cache.Meter);
 
         // Close writes back the values the form opened with.
         rig.Click("BtnClose");
-        rig.WaitWritten(5);
+        rig.WaitWritten(4);
         Assert.Equal(Setting(2, 2, 65), rig.Written[^1]);
         rig.Ui.WaitClosed(UIFormId.UIMetronomeSetting);
         rig.App.StepSeconds(0.3);
         Assert.Equal((Meter.TwoFour, Note.Quaver, 65), (cache.Meter, cache.Note, cache.Bpm));
+    }
+
+    [Fact]
+    public void A_tempo_set_on_the_pad_is_shown_not_written_back_and_later_choices_start_from_it()
+    {
+        using var rig = new MetronomeRig();
+        rig.Open();
+        rig.App.Driver.Click("BtnEditor");
+        var form = rig.Ui.WaitOpen<UIMetronomeSettingForm>(UIFormId.UIMetronomeSetting);
+        rig.App.StepSeconds(0.3);
+        rig.Link.Written.Clear();
+
+        rig.Pad.SetTempo(95);
+        rig.App.StepSeconds(0.3);
+        Assert.Empty(rig.Link.Written);
+        Assert.Equal(95, rig.Pad.Metronome.Bpm);
+        Assert.Equal(("95", 9f), (form.TxtBpm!.Content, form.SlBpm!.Value));
+        Assert.Equal(95, form.mBpm);
+
+        // A meter chosen now keeps the pad's tempo; the slider moved writes the tempo it shows.
+        rig.App.Driver.Click("BtnBeatsTwo");
+        rig.App.StepSeconds(0.1);
+        Assert.Equal(Setting(2, 1, 95), rig.Link.Written[^1]);
+        form.SlBpm.Value = 11;
+        rig.App.StepSeconds(0.1);
+        Assert.Equal(Setting(2, 1, 110), rig.Link.Written[^1]);
+        Assert.Equal(("110", 110), (form.TxtBpm.Content, rig.Pad.Metronome.Bpm));
     }
 
     [Fact]

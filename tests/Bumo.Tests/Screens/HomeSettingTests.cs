@@ -10,7 +10,7 @@ public sealed class HomeSettingTests : IDisposable
     private Stage.Platform.Settings Settings => _ui.App.Engine.Platform.Settings;
 
     [Fact]
-    public void Choices_are_stored_and_reach_the_menu_the_next_time_it_opens()
+    public void A_choice_is_stored_and_shown_at_once_on_the_menu_behind_and_when_reopened()
     {
         var main = _ui.Open<UIMainForm>(UIFormId.UIMain);
         Assert.Equal(0, Settings.GetInt("bg", -1));
@@ -27,13 +27,23 @@ public sealed class HomeSettingTests : IDisposable
         Assert.Equal([home.ItemOff, home.ItemOff, home.ItemOn, home.ItemOff], Enumerable.Range(0, 4).Select(i => Img(home, "UIBgItem" + i).Sprite));
         Assert.Same(home.ItemOn, Img(home, "UIRoletem8").Sprite);
         Assert.Same(home.ItemOff, Img(home, "UIRoleItem0").Sprite);
+        Assert.Equal((2, 8), (GameEntry.Data.Cache.BgId, GameEntry.Data.Cache.RoleId));
+        Assert.Same(main.Bgs[2], Img(main, "ImgBg").Sprite);
+        Assert.Same(main.Roles[8], Img(main, "ImgRole").Sprite);
 
-        // The cached choice changes only when the full menu opens again.
-        Assert.Equal(0, GameEntry.Data.Cache.BgId);
+        // Reopened straight from the menu, the screen shows and frames the new choice.
+        _ui.Click(home, "BtnClose");
+        _ui.WaitClosed(UIFormId.UIHomeSetting);
+        _ui.Click(main, "BtnHomeSetting");
+        home = _ui.WaitOpen<UIHomeSettingForm>(UIFormId.UIHomeSetting);
+        Assert.Same(home.Bgs[2], Img(home, "ImgBg").Sprite);
+        Assert.Same(home.ItemOn, Img(home, "UIBgItem2").Sprite);
+        Assert.Same(home.ItemOn, Img(home, "UIRoletem8").Sprite);
+
+        // And it holds across a fresh menu, from the stored keys.
         GameEntry.UI.CloseAllForm();
         _ui.WaitClosed(UIFormId.UIHomeSetting);
         main = _ui.Open<UIMainForm>(UIFormId.UIMain);
-        Assert.Equal((2, 8), (GameEntry.Data.Cache.BgId, GameEntry.Data.Cache.RoleId));
         Assert.Same(main.Bgs[2], Img(main, "ImgBg").Sprite);
         Assert.Same(main.Roles[8], Img(main, "ImgRole").Sprite);
     }

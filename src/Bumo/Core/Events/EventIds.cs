@@ -16,6 +16,9 @@ public static class SysEventId
 
     /// <summary>The lost link is up again (its subscription follows); payload: the device address as a string.</summary>
     public const ushort BluetoothLinkRestored = 1302;
+
+    /// <summary>A connection is up, chosen or restored (at its first characteristic); payload: the device address as a string.</summary>
+    public const ushort BluetoothLinkUp = 1303;
     /// <summary>Payload: a <c>VarFloat</c> holding the progress in percent.</summary>
     public const ushort LoadingProgressChange = 1101;
     public const ushort LoadDataTableComplete = 1102;

@@ -55,16 +55,21 @@ public sealed partial class UIMetronomeForm : UIFormBase
         bus.AddEventListener((ushort)BLEMessage.SettingMetronomeFrame, MetronomeSetting);
         bus.AddEventListener((ushort)BLEMessage.ControlFrame, MetronomeCtrl);
         bus.AddEventListener(BluetoothEventId.MetronomeSetAck, MetronomeStart);
+        ListenToLink(true);
         _open = true;
-        // The settings are read when the enter write completes, so the device starts from the app's latest ones.
+        if (GameEntry.Bluetooth.IsConnected) EnterMetronomeMode();
+        else ShowNoPad(GameEntry.Bluetooth.IsReconnecting);
+        SetMsg(0, 0, 0, 0);
+    }
+
+    // The settings are read when the enter write completes, so the device starts from the app's latest ones.
+    private void EnterMetronomeMode() =>
         GameEntry.Bluetooth.MetronomeCtrl(ConrolByte.CtrlMetronomeModeEnter, () =>
         {
             if (!_open) return;
             var cache = GameEntry.Data.Cache;
             GameEntry.Bluetooth.MetronomeSet(cache.Meter, cache.Note, cache.Bpm, null, true);
         }, true);
-        SetMsg(0, 0, 0, 0);
-    }
 
     protected override void OnClose()
     {
@@ -72,7 +77,7 @@ public sealed partial class UIMetronomeForm : UIFormBase
         if (!_open) return;
         _open = false;
         RemoveHandlers();
-        GameEntry.Bluetooth?.MetronomeCtrl(ConrolByte.CtrlMetronomeModeExit, null, true);
+        if (GameEntry.Bluetooth is { IsConnected: true } link) link.MetronomeCtrl(ConrolByte.CtrlMetronomeModeExit, null, true);
         ShowStopped();
     }
 
@@ -88,7 +93,11 @@ public sealed partial class UIMetronomeForm : UIFormBase
         switch (go.Name)
         {
             case "BtnStart":
-                StartMetronome();
+                if (GameEntry.Bluetooth.IsConnected) StartMetronome();
+                else AskForPad();
+                break;
+            case "BtnPair":
+                GameEntry.UI.OpenUIForm(UIFormId.UIBluetooth);
                 break;
             case "BtnPause":
                 // Once the device has stopped, the pause form offers to go on or to leave.
@@ -133,6 +142,7 @@ public sealed partial class UIMetronomeForm : UIFormBase
         bus.RemoveEventListener((ushort)BLEMessage.SettingMetronomeFrame, MetronomeSetting);
         bus.RemoveEventListener((ushort)BLEMessage.ControlFrame, MetronomeCtrl);
         bus.RemoveEventListener(BluetoothEventId.MetronomeSetAck, MetronomeStart);
+        ListenToLink(false);
     }
 
     private void ShowStopped()

@@ -5,8 +5,8 @@ using Stage.UI;
 namespace OrvFramework;
 
 /// <summary>
-/// Home customisation: picks a background and a character and stores them ("bg", "role"). The
-/// cached choice the main menu shows changes only when the full main menu opens again.
+/// Home customisation: picks a background and a character and stores them ("bg", "role"). A
+/// choice is shown at once everywhere: the cached choice follows it, and so does the main menu behind.
 /// </summary>
 public sealed class UIHomeSettingForm : UIFormBase
 {
@@ -43,8 +43,10 @@ public sealed class UIHomeSettingForm : UIFormBase
     {
         if (id < 0 || id >= Bgs.Length || GameEntry.Data?.Setting is null) return;
         GameEntry.Data.Setting.BgId = id;
+        GameEntry.Data.Cache.BgId = id;
         UIMainFormBase.Show(ImgBg, Bgs, id);
         Mark(BgPrefix, id);
+        ShowOnMainMenu();
     }
 
     /// <summary>Stores and shows character <paramref name="id"/>; an id with no picture is ignored.</summary>
@@ -52,8 +54,15 @@ public sealed class UIHomeSettingForm : UIFormBase
     {
         if (id < 0 || id >= Roles.Length || GameEntry.Data?.Setting is null) return;
         GameEntry.Data.Setting.RoleId = id;
+        GameEntry.Data.Cache.RoleId = id;
         UIMainFormBase.Show(ImgRole, Roles, id);
         Mark(RolePrefix, id);
+        ShowOnMainMenu();
+    }
+
+    private static void ShowOnMainMenu()
+    {
+        foreach (var main in GameEntry.UI.UIManager.mOpenUIFormLst.OfType<UIMainForm>()) main.ShowHome();
     }
 
     protected override void OnBeforeDestroy()

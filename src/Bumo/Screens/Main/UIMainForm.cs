@@ -26,6 +26,13 @@ public sealed class UIMainForm : UIMainFormBase
         // A value the kit has no picture for (an edited file, another build) means the default.
         cache.BgId = HomeArt.Valid(setting.BgId, HomeArt.BgCount);
         cache.RoleId = HomeArt.Valid(setting.RoleId, HomeArt.RoleCount);
+        ShowHome();
+    }
+
+    /// <summary>Shows the cached home choice behind the buttons.</summary>
+    public void ShowHome()
+    {
+        if (GameEntry.Data?.Cache is not { } cache) return;
         Show(ImgBg, Bgs, cache.BgId);
         Show(ImgRole, Roles, cache.RoleId);
     }
