@@ -72,14 +72,10 @@ public sealed class SmsCodes(ServiceDb db, ISmsSender sender, ServiceOptions opt
         var row = await db.SmsCodes.AsNoTracking().Where(x => x.Mobile == mobile && x.State != SmsCodeState.Replaced)
             .OrderByDescending(x => x.SentAt).ThenByDescending(x => x.Id).FirstOrDefaultAsync(ct)
             ?? throw new WireFault(SysCodes.SmsCodeWrong);
-        // A spent code of the other purpose says what the number is (a used registration code: now
-        // registered), so it answers as no code at all.
-        if (row.Purpose != purpose && row.State != SmsCodeState.Active) throw new WireFault(SysCodes.SmsCodeWrong);
-        switch (row.State)
-        {
-            case SmsCodeState.Used: throw new WireFault(SysCodes.SmsCodeUsed);
-            case SmsCodeState.Exhausted: throw new WireFault(SysCodes.SmsTooManyTries);
-        }
+        // A used code answers as no code at all: that one was used says the number is registered now.
+        if (row.State == SmsCodeState.Used || (row.Purpose != purpose && row.State != SmsCodeState.Active))
+            throw new WireFault(SysCodes.SmsCodeWrong);
+        if (row.State == SmsCodeState.Exhausted) throw new WireFault(SysCodes.SmsTooManyTries);
         if (row.ExpiresAt <= now) throw new WireFault(SysCodes.SmsCodeExpired);
         bool right = code.Length == Limits.SmsCode && code.All(char.IsAsciiDigit)
             && CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(HashOf(row.Salt, code)), Encoding.ASCII.GetBytes(row.CodeHash));
