@@ -83,8 +83,13 @@ internal sealed class ServiceWiring : IDisposable
 
     internal static ServiceWiring StartEmbedded(string dataDir)
     {
-        // The database comes up behind the listening port: the launch call needs none of it.
-        var options = new ServiceOptions { DataDir = Path.Combine(dataDir, "service"), Urls = "http://127.0.0.1:0", PrepareDatabaseInBackground = true };
+        // The database comes up behind the listening port: the launch call needs none of it. One
+        // machine, one user: the registration screen may check the code against the SMS reply.
+        var options = new ServiceOptions
+        {
+            DataDir = Path.Combine(dataDir, "service"), Urls = "http://127.0.0.1:0", PrepareDatabaseInBackground = true,
+            EchoRegistrationSmsCode = true,
+        };
         var host = BumoServiceHost.StartAsync(options).GetAwaiter().GetResult();
         return new ServiceWiring(host.BaseUrl, host);
     }

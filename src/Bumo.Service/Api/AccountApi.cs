@@ -62,8 +62,10 @@ public static class AccountApi
         var nick = AccountRules.NickName(wire);
         var pwd = AccountRules.NewPassword(wire);
         var code = wire.Text("SmsCode", 16, required: false).Trim();
-        if (await db.Accounts.AnyAsync(a => a.Mobile == mobile, ct)) return Reply.Refused(SysCodes.MobileTaken);
+        // The code first: a taken number has no registration code, so without its code nobody
+        // learns that it is taken.
         await sms.ConsumeAsync(mobile, SmsPurpose.Register, code, ct);
+        if (await db.Accounts.AnyAsync(a => a.Mobile == mobile, ct)) return Reply.Refused(SysCodes.MobileTaken);
         var account = new Account
         {
             Mobile = mobile, NickName = nick, PasswordHash = hasher.Hash(pwd), ChannelId = channel,
@@ -99,9 +101,10 @@ public static class AccountApi
         var mobile = AccountRules.Mobile(wire);
         var code = wire.Text("SmsCode", 16, required: false).Trim();
         var pwd = AccountRules.NewPassword(wire);
-        var account = await db.Accounts.FirstOrDefaultAsync(a => a.Mobile == mobile, ct);
-        if (account is null) return Reply.Refused(SysCodes.MobileUnknown);
+        // The code first, so an unknown number is refused as a wrong code: only registered numbers get reset codes.
         await sms.ConsumeAsync(mobile, SmsPurpose.Reset, code, ct);
+        var account = await db.Accounts.FirstOrDefaultAsync(a => a.Mobile == mobile, ct);
+        if (account is null) return Reply.Refused(SysCodes.SmsCodeWrong);
         await db.InTransactionAsync(async () =>
         {
             account.PasswordHash = hasher.Hash(pwd);

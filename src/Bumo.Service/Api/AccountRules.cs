@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Security.Cryptography;
+using System.Text;
 using System.Text.RegularExpressions;
 using Bumo.Service.Infrastructure;
 using Bumo.Service.Infrastructure.Entities;
@@ -35,12 +37,28 @@ public static partial class AccountRules
         return p.Length >= MinPassword ? p : throw new WireFault(SysCodes.PwdTooShort);
     }
 
-    /// <summary>1 to 20 characters (code points, as the app's input counts them and the database column holds them) after trimming, no control characters.</summary>
+    /// <summary>
+    /// 1 to 20 characters (code points, as the app's input counts them and the database column holds
+    /// them) after trimming, and only characters that show: no control or format characters (bidirectional
+    /// overrides, zero-width ones), no line or paragraph separators, no lone surrogates.
+    /// </summary>
     public static string NickName(WireRequest wire)
     {
         var raw = wire.Text("NickName", 200, required: false).Trim();
-        var length = raw.EnumerateRunes().Count();
-        return length is > 0 and <= Limits.NickName && !raw.Any(char.IsControl) ? raw : throw new WireFault(SysCodes.NickInvalid);
+        return IsShownName(raw) ? raw : throw new WireFault(SysCodes.NickInvalid);
+    }
+
+    private static bool IsShownName(string name)
+    {
+        int length = 0;
+        for (var rest = name.AsSpan(); !rest.IsEmpty; length++)
+        {
+            if (Rune.DecodeFromUtf16(rest, out var rune, out int used) != System.Buffers.OperationStatus.Done) return false;
+            if (Rune.GetUnicodeCategory(rune) is UnicodeCategory.Control or UnicodeCategory.Format
+                or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator) return false;
+            rest = rest[used..];
+        }
+        return length is > 0 and <= Limits.NickName;
     }
 
     /// <summary>A public number nobody else has (8 digits, random so accounts cannot be walked).</summary>

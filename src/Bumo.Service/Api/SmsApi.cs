@@ -11,6 +11,7 @@ namespace Bumo.Service.Api;
 /// <summary>
 /// SMS codes. The call names no purpose, so the number decides: an unregistered number gets a
 /// registration code, a registered one a reset code (registering it again is impossible anyway).
+/// The reply is the same for both: 0, or a code when echoing is on.
 /// </summary>
 public static class SmsApi
 {
@@ -18,13 +19,16 @@ public static class SmsApi
 
     public sealed record SmsReply(int SmsCode);
 
-    private static async Task<Ok<Envelope>> Send(WireRequest wire, ServiceDb db, SmsCodes sms, ServiceOptions options, CancellationToken ct)
+    private static async Task<Ok<Envelope>> Send(WireRequest wire, HttpContext http, ServiceDb db, SmsCodes sms, ServiceOptions options, CancellationToken ct)
     {
         var mobile = AccountRules.Mobile(wire);
         var purpose = await db.Accounts.AnyAsync(a => a.Mobile == mobile, ct) ? SmsPurpose.Reset : SmsPurpose.Register;
-        var code = await sms.SendAsync(mobile, purpose, ct);
-        // The app's registration screen checks the typed code against this one; a reset code stays secret.
-        bool echo = purpose == SmsPurpose.Register && options.EchoRegistrationSmsCode;
-        return Reply.Success(new SmsReply(echo ? int.Parse(code, System.Globalization.CultureInfo.InvariantCulture) : 0));
+        var code = await sms.SendAsync(mobile, purpose, ClientAddresses.KeyOf(http), ct);
+        if (!options.EchoRegistrationSmsCode) return Reply.Success(new SmsReply(0));
+        // A reset code stays secret; a random stand-in in its place keeps the reply from telling
+        // which numbers are registered (it opens nothing: that number's code is a reset code).
+        var echoed = purpose == SmsPurpose.Register ? int.Parse(code, System.Globalization.CultureInfo.InvariantCulture)
+            : System.Security.Cryptography.RandomNumberGenerator.GetInt32(0, 1_000_000);
+        return Reply.Success(new SmsReply(echoed));
     }
 }

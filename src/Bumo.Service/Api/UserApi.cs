@@ -53,17 +53,28 @@ public static class UserApi
         return Reply.Success(AccountRules.ReplyOf(a, links));
     }
 
-    private static async Task<Ok<Envelope>> Bind(WireRequest wire, ServiceDb db, TimeProvider clock, CancellationToken ct)
+    /// <summary>
+    /// A code goes to one account only, and an account holds at most <see cref="ServiceOptions.BindCodesPerAccount"/>
+    /// (one pad unlocks the music; more would only keep other owners from theirs).
+    /// </summary>
+    private static async Task<Ok<Envelope>> Bind(WireRequest wire, ServiceDb db, ServiceOptions options, TimeProvider clock, CancellationToken ct)
     {
         var code = wire.Text("Code", Limits.BindCode, required: false).Trim().ToUpperInvariant();
-        var row = await db.BindCodes.AsNoTracking().FirstOrDefaultAsync(x => x.Code == code, ct);
-        if (row is null || (row.AccountId is int owner && owner != wire.UserId)) return Reply.Refused(SysCodes.BindCodeInvalid);
-        if (row.AccountId == wire.UserId) return Reply.Success();
+        int user = wire.UserId;
         long now = clock.GetUtcNow().ToUnixTimeSeconds();
-        // Conditional, so two accounts racing for one code cannot both get it.
-        int taken = await db.InTransactionAsync(() => db.BindCodes.Where(x => x.Code == code && x.AccountId == null)
-            .ExecuteUpdateAsync(u => u.SetProperty(x => x.AccountId, wire.UserId).SetProperty(x => x.BoundAt, now), ct), ct);
-        return taken == 1 ? Reply.Success() : Reply.Refused(SysCodes.BindCodeInvalid);
+        bool bound = await db.InTransactionAsync(async () =>
+        {
+            // One account's binds one at a time on every instance, so racing ones cannot pass the cap together.
+            await db.HoldAsync(DatabaseLock.BindCode, user, ct);
+            var owner = await db.BindCodes.Where(x => x.Code == code).Select(x => new { x.AccountId }).FirstOrDefaultAsync(ct);
+            if (owner is null || (owner.AccountId is int other && other != user)) return false;
+            if (owner.AccountId == user) return true;
+            if (await db.BindCodes.CountAsync(x => x.AccountId == user, ct) >= options.BindCodesPerAccount) return false;
+            // Conditional, so two accounts racing for one code cannot both get it.
+            return await db.BindCodes.Where(x => x.Code == code && x.AccountId == null)
+                .ExecuteUpdateAsync(u => u.SetProperty(x => x.AccountId, user).SetProperty(x => x.BoundAt, now), ct) == 1;
+        }, ct);
+        return bound ? Reply.Success() : Reply.Refused(SysCodes.BindCodeInvalid);
     }
 
     private static async Task<Ok<Envelope>> HomeItems(WireRequest wire, ServiceDb db, Links links, HomeItemKind kind, CancellationToken ct)

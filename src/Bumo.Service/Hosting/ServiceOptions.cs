@@ -39,11 +39,25 @@ public sealed class ServiceOptions
     public string SmsSender { get; set; } = "development";
 
     /// <summary>
-    /// The app's registration screen compares the typed code with the one in the SMS reply, so the
-    /// reply has to carry registration codes. Reset codes are never sent back (that would let anyone
-    /// reset anyone's password).
+    /// Send registration codes back in the SMS reply, for the app's registration screen, which then
+    /// compares the typed code with it. That lets anyone register a number without owning it, so it
+    /// is only for a service one user runs for themselves (the desktop program's embedded one turns it
+    /// on). A registered number gets a random stand-in, so the reply does not tell the two apart;
+    /// reset codes are never sent back.
     /// </summary>
-    public bool EchoRegistrationSmsCode { get; set; } = true;
+    public bool EchoRegistrationSmsCode { get; set; }
+
+    /// <summary>SMS sends per client address (IPv6: per /64) within any 60 seconds; 0 turns the limit off.</summary>
+    public int SmsPerAddressPerMinute { get; set; } = 5;
+
+    /// <summary>SMS sends per client address (IPv6: per /64) within any 24 hours; 0 turns the limit off.</summary>
+    public int SmsPerAddressPerDay { get; set; } = 50;
+
+    /// <summary>SMS sends of the whole service within any 24 hours, whatever the sender; 0 turns the budget off.</summary>
+    public int SmsDailyBudget { get; set; } = 2000;
+
+    /// <summary>Binding codes one account may hold.</summary>
+    public int BindCodesPerAccount { get; set; } = 1;
 
     /// <summary>PBKDF2-HMAC-SHA256 iterations; lower it only for tests.</summary>
     public int PasswordIterations { get; set; } = 600_000;

@@ -12,4 +12,5 @@ public static class Limits
     public const int SmsCode = 6;
     public const int BindCode = 32;
     public const int SearchText = 40;
+    public const int ClientAddress = 64;
 }

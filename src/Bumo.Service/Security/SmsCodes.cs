@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Bumo.Service.Hosting;
 using Bumo.Service.Infrastructure;
 using Bumo.Service.Infrastructure.Entities;
 using Bumo.Service.Wire;
@@ -9,34 +10,39 @@ namespace Bumo.Service.Security;
 
 /// <summary>
 /// SMS codes: six digits from a cryptographic source, valid five minutes, single use, bound to a
-/// purpose; a resend replaces the old code; five wrong tries spend it; one send per number per
-/// minute and ten per day. Codes are stored salted and hashed.
+/// purpose; a resend replaces the old code; five wrong tries spend it. Sends are limited per number
+/// (one a minute, ten a day), per client address and in all (<see cref="ServiceOptions"/>), whatever
+/// the sender. Codes are stored salted and hashed.
 /// </summary>
-public sealed class SmsCodes(ServiceDb db, ISmsSender sender, TimeProvider clock, ILogger<SmsCodes> log)
+public sealed class SmsCodes(ServiceDb db, ISmsSender sender, ServiceOptions options, TimeProvider clock, ILogger<SmsCodes> log)
 {
     public const int Lifetime = 5 * 60;
     public const int MaxTries = 5;
     public const int ResendGap = 60;
     public const int DailySends = 10;
+    private const int Day = 86400;
 
     /// <summary>Sends a new code; returns it, or throws <see cref="WireFault"/> with the refusal.</summary>
-    public async Task<string> SendAsync(string mobile, SmsPurpose purpose, CancellationToken ct)
+    public async Task<string> SendAsync(string mobile, SmsPurpose purpose, string clientAddress, CancellationToken ct)
     {
         long now = clock.GetUtcNow().ToUnixTimeSeconds();
         var code = RandomNumberGenerator.GetInt32(0, 1_000_000).ToString("D6", System.Globalization.CultureInfo.InvariantCulture);
         var row = await db.InTransactionAsync(async () =>
         {
+            // Every instance counts the same rows: without the lock two racing sends would both fit.
+            await db.HoldAsync(DatabaseLock.SmsSend, 0, ct);
             // Rows older than a day count for nothing any more.
-            await db.SmsCodes.Where(x => x.Mobile == mobile && x.SentAt <= now - 86400).ExecuteDeleteAsync(ct);
+            await db.SmsCodes.Where(x => x.SentAt <= now - Day).ExecuteDeleteAsync(ct);
             var sent = await db.SmsCodes.Where(x => x.Mobile == mobile).Select(x => x.SentAt).ToListAsync(ct);
             if (sent.Count > 0 && sent.Max() > now - ResendGap) throw new WireFault(SysCodes.SmsSendTooOften);
             if (sent.Count >= DailySends) throw new WireFault(SysCodes.SmsDailyLimit);
+            await CheckBudgetsAsync(clientAddress, now, ct);
             await db.SmsCodes.Where(x => x.Mobile == mobile && x.State == SmsCodeState.Active)
                 .ExecuteUpdateAsync(u => u.SetProperty(x => x.State, SmsCodeState.Replaced), ct);
             var salt = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
             var r = new SmsCode
             {
-                Mobile = mobile, Purpose = purpose, Salt = salt, CodeHash = HashOf(salt, code),
+                Mobile = mobile, ClientAddress = clientAddress, Purpose = purpose, Salt = salt, CodeHash = HashOf(salt, code),
                 SentAt = now, ExpiresAt = now + Lifetime, State = SmsCodeState.Active,
             };
             db.SmsCodes.Add(r);
@@ -66,11 +72,10 @@ public sealed class SmsCodes(ServiceDb db, ISmsSender sender, TimeProvider clock
         var row = await db.SmsCodes.AsNoTracking().Where(x => x.Mobile == mobile && x.State != SmsCodeState.Replaced)
             .OrderByDescending(x => x.SentAt).ThenByDescending(x => x.Id).FirstOrDefaultAsync(ct)
             ?? throw new WireFault(SysCodes.SmsCodeWrong);
-        switch (row.State)
-        {
-            case SmsCodeState.Used: throw new WireFault(SysCodes.SmsCodeUsed);
-            case SmsCodeState.Exhausted: throw new WireFault(SysCodes.SmsTooManyTries);
-        }
+        // A used code answers as no code at all: that one was used says the number is registered now.
+        if (row.State == SmsCodeState.Used || (row.Purpose != purpose && row.State != SmsCodeState.Active))
+            throw new WireFault(SysCodes.SmsCodeWrong);
+        if (row.State == SmsCodeState.Exhausted) throw new WireFault(SysCodes.SmsTooManyTries);
         if (row.ExpiresAt <= now) throw new WireFault(SysCodes.SmsCodeExpired);
         bool right = code.Length == Limits.SmsCode && code.All(char.IsAsciiDigit)
             && CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(HashOf(row.Salt, code)), Encoding.ASCII.GetBytes(row.CodeHash));
@@ -87,6 +92,19 @@ public sealed class SmsCodes(ServiceDb db, ISmsSender sender, TimeProvider clock
         int spent = await db.InTransactionAsync(() => db.SmsCodes.Where(x => x.Id == row.Id && x.State == SmsCodeState.Active)
             .ExecuteUpdateAsync(u => u.SetProperty(x => x.State, SmsCodeState.Used), ct), ct);
         if (spent != 1) throw new WireFault(SysCodes.SmsCodeUsed);
+    }
+
+    /// <summary>One address, whatever numbers it names, and the service as a whole (a paid gateway's bill).</summary>
+    private async Task CheckBudgetsAsync(string clientAddress, long now, CancellationToken ct)
+    {
+        if (options.SmsPerAddressPerMinute > 0
+            && await db.SmsCodes.CountAsync(x => x.ClientAddress == clientAddress && x.SentAt > now - 60, ct) >= options.SmsPerAddressPerMinute)
+            throw new WireFault(SysCodes.SmsSendTooOften);
+        if (options.SmsPerAddressPerDay > 0
+            && await db.SmsCodes.CountAsync(x => x.ClientAddress == clientAddress, ct) >= options.SmsPerAddressPerDay)
+            throw new WireFault(SysCodes.SmsDailyLimit);
+        if (options.SmsDailyBudget > 0 && await db.SmsCodes.CountAsync(ct) >= options.SmsDailyBudget)
+            throw new WireFault(SysCodes.SmsDailyLimit);
     }
 
     private static string HashOf(string salt, string code) =>

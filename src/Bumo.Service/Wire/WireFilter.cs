@@ -50,6 +50,7 @@ internal sealed class WireFilter : IEndpointFilter
         if (!Signature.Matches(options.SignPattern, t, wire.DeviceId, wire.Text("sign", 64))) return SysCodes.BadSign;
         if (rule.AnyClock) return null;
         long now = services.GetRequiredService<TimeProvider>().GetUtcNow().ToUnixTimeSeconds();
-        return Math.Abs(now - t) > options.ClockSkewSeconds ? SysCodes.Expired : null;
+        // Compared as bounds: now - t overflows for a t near the ends of the range.
+        return t < now - options.ClockSkewSeconds || t > now + options.ClockSkewSeconds ? SysCodes.Expired : null;
     }
 }

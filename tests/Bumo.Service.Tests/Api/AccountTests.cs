@@ -14,7 +14,8 @@ public sealed class AccountTests
         var mobile = svc.NewPhone();
         var sms = await app.OkAsync("/api_v2/sms/send", ("Mobile", mobile));
         var code = svc.Sms.LastCode(mobile)!;
-        Assert.Equal(int.Parse(code), sms.GetProperty("SmsCode").GetInt32());
+        // Standalone, the code is not sent back: only the phone has it.
+        Assert.Equal(0, sms.GetProperty("SmsCode").GetInt32());
         var reg = await app.OkAsync("/api_v2/account/reg", ("ChannelId", 1), ("Mobile", mobile), ("Pwd", "secret1"), ("NickName", "小明"), ("SmsCode", code));
         Assert.Equal(mobile, reg.GetProperty("Mobile").GetString());
         Assert.Equal("小明", reg.GetProperty("NickName").GetString());
@@ -56,6 +57,10 @@ public sealed class AccountTests
         Assert.Equal(SysCodes.WrongCredentials, await other.RefusedAsync("/api_v2/account/logon", ("Mobile", user.Mobile), ("Pwd", token)));
     }
 
+    /// <summary>Names that would show something other than they are: reversed text, hidden characters, broken lines.</summary>
+    public static readonly string[] HiddenCharacterNames =
+        ["\u202Egnp.exe", "ad\u200Bmin", "小\u200D明", "\uFEFF小明", "a\u2066b\u2069", "一\u2028二", "一\u2029二", "a\u0085b", "a\tb", "a\u0001b"];
+
     [Theory, Sqlite, Postgres]
     public async Task Registration_refuses_a_taken_number_and_bad_fields(Db db)
     {
@@ -64,12 +69,14 @@ public sealed class AccountTests
         var app = svc.Client();
         (string Mobile, string Pwd, string Nick, int Code)[] cases =
         [
-            (first.Mobile, "secret1", "重复", SysCodes.MobileTaken),
+            // Without its code a taken number answers as any other: nothing tells it is taken.
+            (first.Mobile, "secret1", "重复", SysCodes.SmsCodeWrong),
             ("1234567890a", "secret1", "号码", SysCodes.MobileInvalid),
             (svc.NewPhone(), "12345", "短密码", SysCodes.PwdTooShort),
             (svc.NewPhone(), "secret1", "  ", SysCodes.NickInvalid),
             (svc.NewPhone(), "secret1", new string('长', 21), SysCodes.NickInvalid),
             (svc.NewPhone(), "secret1", string.Concat(Enumerable.Repeat("🥁", 21)), SysCodes.NickInvalid),
+            .. HiddenCharacterNames.Select(n => (svc.NewPhone(), "secret1", n, SysCodes.NickInvalid)),
         ];
         foreach (var c in cases)
             Assert.Equal(c.Code, await app.RefusedAsync("/api_v2/account/reg",
@@ -100,7 +107,7 @@ public sealed class AccountTests
         Assert.Equal(SysCodes.WrongCredentials, await phone.RefusedAsync("/api_v2/account/logon", ("Mobile", phone.Mobile), ("Pwd", oldToken)));
         Assert.Equal(SysCodes.WrongCredentials, await phone.RefusedAsync("/api_v2/account/logon", ("Mobile", phone.Mobile), ("Pwd", "secret1")));
         await phone.LogOnAsync("newpass1");
-        Assert.Equal(SysCodes.MobileUnknown, await stranger.RefusedAsync("/api_v2/account/reset",
+        Assert.Equal(SysCodes.SmsCodeWrong, await stranger.RefusedAsync("/api_v2/account/reset",
             ("Mobile", svc.NewPhone()), ("SmsCode", "123456"), ("Pwd", "newpass1")));
     }
 

@@ -1,6 +1,8 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using System.Text.Json;
 using Bumo.Service.Tests.Support;
 
 namespace Bumo.Service.Tests.Api;
@@ -35,6 +37,38 @@ public sealed class MediaTests
         ];
         foreach (var path in refused)
             Assert.Equal(404, await RawStatus(svc.Host.BaseUrl, path));
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:0")]
+    [InlineData("http://0.0.0.0:0")]
+    public async Task A_forged_Host_header_does_not_reach_the_media_addresses_of_any_reply(string urls)
+    {
+        await using var svc = await TestService.StartAsync(Db.Sqlite, o => o.Urls = urls);
+        var expected = $"http://127.0.0.1:{new Uri(svc.Host.BaseUrl).Port}/media/";
+        // Straight to the loopback address: a wildcard one is no address to connect to.
+        var device = "device-forged";
+        using var http = new HttpClient();
+
+        async Task<JsonElement> Forged(string path, params (string, string)[] fields)
+        {
+            long t = svc.Clock.GetUtcNow().ToUnixTimeSeconds();
+            var form = fields.Select(f => new KeyValuePair<string, string>(f.Item1, f.Item2)).Concat(
+            [
+                new("deviceIdentifier", device), new("deviceModel", "m"), new("sign", ApiClient.Sign(t, device)), new("t", t.ToString(CultureInfo.InvariantCulture)),
+            ]);
+            using var request = new HttpRequestMessage(HttpMethod.Post, expected.Replace("/media/", path, StringComparison.Ordinal)) { Content = new FormUrlEncodedContent(form) };
+            request.Headers.Host = "attacker.example:8443";
+            using var reply = await http.SendAsync(request);
+            var envelope = JsonDocument.Parse(await reply.Content.ReadAsStringAsync()).RootElement;
+            return JsonDocument.Parse(envelope.GetProperty("Value").GetString()!).RootElement.Clone();
+        }
+
+        Assert.Equal(expected, (await Forged("/api_v2/init", ("ChannelId", "1"), ("InnerVersion", "1"))).GetProperty("SourceUrl").GetString());
+        var mobile = svc.NewPhone();
+        await Forged("/api_v2/sms/send", ("Mobile", mobile));
+        var reg = await Forged("/api_v2/account/reg", ("ChannelId", "1"), ("Mobile", mobile), ("Pwd", "secret1"), ("NickName", "小明"), ("SmsCode", svc.Sms.LastCode(mobile)!));
+        Assert.StartsWith(expected, reg.GetProperty("ImgHead").GetString());
     }
 
     /// <summary>Sends the path exactly as written (HttpClient would tidy the dots away).</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Bumo.Service.Infrastructure.Entities;
 using Bumo.Service.Tests.Support;
 using Bumo.Service.Wire;
@@ -25,8 +26,8 @@ public sealed class SmsTests
         if (second != first)
             Assert.Equal(SysCodes.SmsCodeWrong, await app.RefusedAsync("/api_v2/account/reg", Reg(mobile, first)));
         await app.OkAsync("/api_v2/account/reg", Reg(mobile, second));
-        // Spent: the same code cannot reset the new account's password.
-        Assert.Equal(SysCodes.SmsCodeUsed, await app.RefusedAsync("/api_v2/account/reset", ("Mobile", mobile), ("SmsCode", second), ("Pwd", "other12")));
+        // Spent: the same code cannot reset the new account's password, and a spent code says nothing about the number.
+        Assert.Equal(SysCodes.SmsCodeWrong, await app.RefusedAsync("/api_v2/account/reset", ("Mobile", mobile), ("SmsCode", second), ("Pwd", "other12")));
         var stored = await svc.DbAsync(d => d.SmsCodes.Where(s => s.Mobile == mobile).Select(s => s.CodeHash).ToListAsync());
         Assert.DoesNotContain(second, stored);
     }
@@ -93,5 +94,87 @@ public sealed class SmsTests
         clock.Advance(86_400 - 10 * 61 + 1);
         await app.SmsAsync(mobile);
         Assert.Equal(SysCodes.MobileInvalid, await app.RefusedAsync("/api_v2/sms/send", ("Mobile", "10086")));
+    }
+
+    private static async Task<int> SendAsync(ApiClient app, string mobile)
+    {
+        var p = await app.PayloadAsync("/api_v2/sms/send", ("Mobile", mobile));
+        return p.GetProperty("IsSuccess").GetInt32() == 1 ? 0 : p.GetProperty("MsgCode").GetInt32();
+    }
+
+    [Theory, Sqlite, Postgres]
+    public async Task One_address_sending_to_a_hundred_numbers_at_once_gets_five_codes_out_and_other_addresses_are_not_held_up(Db db)
+    {
+        var clock = new TestClock();
+        await using var svc = await TestService.StartAsync(db, o => (o.SmsPerAddressPerMinute, o.SmsPerAddressPerDay) = (5, 8), clock);
+        var flooder = svc.Client();
+        var numbers = Enumerable.Range(0, 100).Select(_ => svc.NewPhone()).ToArray();
+        var answers = await Task.WhenAll(numbers.Select(n => SendAsync(flooder, n)));
+        Assert.Equal(5, answers.Count(a => a == 0));
+        Assert.All(answers.Where(a => a != 0), a => Assert.Equal(SysCodes.SmsSendTooOften, a));
+        // The development sink counts like a gateway: only five codes went out.
+        Assert.Equal(5, numbers.Count(n => svc.Sms.LastCode(n) is not null));
+        await svc.ClientFrom("127.0.0.2").SmsAsync(svc.NewPhone());
+
+        clock.Advance(61);
+        for (int i = 0; i < 3; i++) await flooder.SmsAsync(svc.NewPhone());
+        Assert.Equal(SysCodes.SmsDailyLimit, await SendAsync(flooder, svc.NewPhone()));
+        clock.Advance(86_400 - 61);
+        await flooder.SmsAsync(svc.NewPhone());
+    }
+
+    [Theory, Sqlite, Postgres]
+    public async Task The_daily_budget_holds_for_the_whole_service_whichever_addresses_ask(Db db)
+    {
+        var clock = new TestClock();
+        await using var svc = await TestService.StartAsync(db, o => (o.SmsPerAddressPerMinute, o.SmsPerAddressPerDay, o.SmsDailyBudget) = (0, 0, 3), clock);
+        var answers = await Task.WhenAll(Enumerable.Range(2, 20).Select(i => SendAsync(svc.ClientFrom($"127.0.0.{i}"), svc.NewPhone())));
+        Assert.Equal(3, answers.Count(a => a == 0));
+        Assert.All(answers.Where(a => a != 0), a => Assert.Equal(SysCodes.SmsDailyLimit, a));
+        clock.Advance(86_401);
+        await svc.Client().SmsAsync(svc.NewPhone());
+    }
+
+    [Theory, Sqlite, Postgres]
+    public async Task Without_its_code_nobody_registers_a_number_and_no_reply_tells_whether_a_number_is_registered(Db db)
+    {
+        var clock = new TestClock();
+        await using var svc = await TestService.StartAsync(db, clock: clock);
+        var owner = await svc.Client().RegisterAsync();
+        clock.Advance(61);
+        var attacker = svc.ClientFrom("127.0.0.2");
+        var victim = svc.NewPhone();
+        // Echoing is off unless set: no reply carries a code, whatever the number.
+        foreach (var number in new[] { victim, owner.Mobile })
+            Assert.Equal(0, (await attacker.OkAsync("/api_v2/sms/send", ("Mobile", number))).GetProperty("SmsCode").GetInt32());
+        var codes = new[] { svc.Sms.LastCode(victim), svc.Sms.LastCode(owner.Mobile) };
+        var guess = Enumerable.Range(0, 3).Select(i => $"{i:D6}").First(g => !codes.Contains(g));
+        // Registered, unregistered with a live code, unregistered without any: the same answers.
+        foreach (var number in new[] { owner.Mobile, victim, svc.NewPhone() })
+        {
+            Assert.Equal(SysCodes.SmsCodeWrong, await attacker.RefusedAsync("/api_v2/account/reg", Reg(number, guess)));
+            Assert.Equal(SysCodes.SmsCodeWrong, await attacker.RefusedAsync("/api_v2/account/reset", ("Mobile", number), ("SmsCode", guess), ("Pwd", "other12")));
+        }
+        Assert.Equal(1, await svc.DbAsync(d => d.Accounts.CountAsync()));
+        // The phone's owner still registers with the code it got.
+        await svc.Client().OkAsync("/api_v2/account/reg", Reg(victim, codes[0]!));
+    }
+
+    [Theory, Sqlite, Postgres]
+    public async Task With_echoing_on_a_registered_number_gets_a_stand_in_that_resets_nothing(Db db)
+    {
+        var clock = new TestClock();
+        await using var svc = await TestService.StartAsync(db, o => o.EchoRegistrationSmsCode = true, clock);
+        var owner = await svc.Client().RegisterAsync();
+        clock.Advance(61);
+        var app = svc.ClientFrom("127.0.0.2");
+        var fresh = svc.NewPhone();
+        int echoed = (await app.OkAsync("/api_v2/sms/send", ("Mobile", fresh))).GetProperty("SmsCode").GetInt32();
+        Assert.Equal(svc.Sms.LastCode(fresh), echoed.ToString("D6", CultureInfo.InvariantCulture));
+        int standIn = (await app.OkAsync("/api_v2/sms/send", ("Mobile", owner.Mobile))).GetProperty("SmsCode").GetInt32();
+        var reset = svc.Sms.LastCode(owner.Mobile)!;
+        Assert.NotEqual(reset, standIn.ToString("D6", CultureInfo.InvariantCulture));
+        Assert.Equal(SysCodes.SmsCodeWrong, await app.RefusedAsync("/api_v2/account/reset", ("Mobile", owner.Mobile), ("SmsCode", standIn.ToString("D6", CultureInfo.InvariantCulture)), ("Pwd", "other12")));
+        await app.OkAsync("/api_v2/account/reg", Reg(fresh, echoed.ToString("D6", CultureInfo.InvariantCulture)));
     }
 }

@@ -1,5 +1,6 @@
 using Bumo.Service.Tests.Support;
 using Bumo.Service.Wire;
+using Microsoft.EntityFrameworkCore;
 
 namespace Bumo.Service.Tests.Api;
 
@@ -27,10 +28,13 @@ public sealed class UserTests
         foreach (var bad in new[] { "http://elsewhere.example/a.jpg", me.BaseUrl + "/media/thumb/../../x.jpg", "thumb/none.jpg", me.BaseUrl + "/media/audio/1.mp3" })
             Assert.Equal(SysCodes.BadParameter, await me.RefusedAsync("/api_v2/user/updateinfo", ("UserId", me.UserId), ("ImgHead", bad), ("NickName", "x")));
         Assert.Equal(head, (await me.LogOnAsync()).GetProperty("ImgHead").GetString());
+        foreach (var hidden in AccountTests.HiddenCharacterNames)
+            Assert.Equal(SysCodes.NickInvalid, await me.RefusedAsync("/api_v2/user/updateinfo", ("UserId", me.UserId), ("ImgHead", ""), ("NickName", hidden)));
+        Assert.Equal("新名字", (await me.LogOnAsync()).GetProperty("NickName").GetString());
     }
 
     [Theory, Sqlite, Postgres]
-    public async Task A_binding_code_belongs_to_one_account(Db db)
+    public async Task A_binding_code_belongs_to_one_account_and_an_account_cannot_take_codes_in_bulk(Db db)
     {
         await using var svc = await TestService.StartAsync(db);
         var a = await svc.Client().RegisterAsync();
@@ -39,6 +43,11 @@ public sealed class UserTests
         await a.OkAsync("/api_v2/user/bind", ("UserId", a.UserId), ("Code", "BUMO0005"));
         Assert.Equal(SysCodes.BindCodeInvalid, await b.RefusedAsync("/api_v2/user/bind", ("UserId", b.UserId), ("Code", "BUMO0005")));
         Assert.Equal(SysCodes.BindCodeInvalid, await b.RefusedAsync("/api_v2/user/bind", ("UserId", b.UserId), ("Code", "NOPE")));
+        Assert.Equal(SysCodes.BindCodeInvalid, await a.RefusedAsync("/api_v2/user/bind", ("UserId", a.UserId), ("Code", "BUMO0006")));
+        // All the other codes at once from one account: one at most is taken.
+        var answers = await Task.WhenAll(Enumerable.Range(6, 5).Select(i => b.PayloadAsync("/api_v2/user/bind", ("UserId", b.UserId), ("Code", $"BUMO{i:D4}"))));
+        Assert.Equal(1, answers.Count(p => p.GetProperty("IsSuccess").GetInt32() == 1));
+        Assert.Equal(1, await svc.DbAsync(d => d.BindCodes.CountAsync(x => x.AccountId == b.UserId)));
     }
 
     [Theory, Sqlite, Postgres]

@@ -19,6 +19,10 @@ public sealed class WireTests
         Assert.Equal(SysCodes.BadSign, await Code(app.PostAsync("/api_v2/sms/send", sms, t: now, sign: ApiClient.Sign(now + 1, app.Device))));
         Assert.Equal(SysCodes.Expired, await Code(app.PostAsync("/api_v2/sms/send", sms, t: now - 3600)));
         Assert.Equal(SysCodes.Expired, await Code(app.PostAsync("/api_v2/sms/send", sms, t: now + 3600)));
+        // Times at the ends of the range, where now - t overflows: stale like any other, and no fault in the log.
+        foreach (long t in new[] { now + long.MinValue, long.MinValue, long.MaxValue, now - long.MaxValue })
+            Assert.Equal(SysCodes.Expired, await Code(app.PostAsync("/api_v2/sms/send", sms, t: t)));
+        Assert.Empty(svc.Log.Lines);
         Assert.Null(svc.Sms.LastCode((string)sms[0].Item2!));
         // The sign is checked in any letter case; init takes any time, since it is how the app learns the clock.
         Assert.Equal(0, await Code(app.PostAsync("/api_v2/init", [("ChannelId", 1), ("InnerVersion", 1)], t: 12, sign: ApiClient.Sign(12, app.Device).ToLowerInvariant())));

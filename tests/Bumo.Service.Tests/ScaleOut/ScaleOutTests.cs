@@ -127,7 +127,7 @@ public sealed class ScaleOutTests
         Assert.Equal(SysCodes.SmsDailyLimit, await pair.Client(1).RefusedAsync("/api_v2/sms/send", ("Mobile", mobile)));
     }
 
-    [Theory(Skip = Pending.SmsRace), Postgres]
+    [Theory, Postgres]
     public async Task A_burst_of_sends_to_one_number_split_over_both_instances_sends_one_code(Db db)
     {
         Assert.Equal(Db.Postgres, db);
@@ -137,16 +137,5 @@ public sealed class ScaleOutTests
         Assert.Equal(1, burst.Count(Succeeded));
         Assert.All(burst.Where(a => !Succeeded(a)), a => Assert.Equal(SysCodes.SmsSendTooOften, Code(a)));
         Assert.Equal(1, await pair.A.DbAsync(d => d.SmsCodes.CountAsync(x => x.Mobile == mobile)));
-    }
-
-    /// <summary>
-    /// Races that today's code loses on PostgreSQL whichever instance serves them (one instance
-    /// loses them too); the change that closes each one removes its Skip.
-    /// </summary>
-    private static class Pending
-    {
-        public const string SmsRace = "PENDING an atomic per-number send limit (the SMS limits, issue 14 item 3): concurrent sends "
-            + "to one number each see no recent code, so 2 or more of a burst go out (all 20 on one instance); sequential sends "
-            + "across instances are limited (see the test above)";
     }
 }

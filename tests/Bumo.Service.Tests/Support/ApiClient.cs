@@ -6,9 +6,31 @@ using System.Text.Json;
 namespace Bumo.Service.Tests.Support;
 
 /// <summary>Talks to the service as the app does: URL-encoded form posts with the four device fields, signed.</summary>
-public sealed class ApiClient(TestService service, string device)
+public sealed class ApiClient(TestService service, string device, HttpClient? http = null)
 {
-    private static readonly HttpClient _http = new();
+    private static readonly HttpClient _shared = new();
+    private readonly HttpClient _http = http ?? _shared;
+
+    /// <summary>An HTTP client whose connections leave from <paramref name="sourceAddress"/>.</summary>
+    public static HttpClient From(string sourceAddress) => new(new SocketsHttpHandler
+    {
+        ConnectCallback = async (context, ct) =>
+        {
+            var source = System.Net.IPAddress.Parse(sourceAddress);
+            var socket = new System.Net.Sockets.Socket(source.AddressFamily, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+            try
+            {
+                socket.Bind(new System.Net.IPEndPoint(source, 0));
+                await socket.ConnectAsync(context.DnsEndPoint, ct);
+                return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+        },
+    });
 
     public string Device { get; } = device;
     public int UserId { get; set; }

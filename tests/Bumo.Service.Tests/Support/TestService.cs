@@ -13,9 +13,10 @@ public sealed class TestService : IAsyncDisposable
     private static int _phones;
     private readonly string? _postgres;
 
-    private TestService(BumoServiceHost host, string dataDir, string? postgres)
+    private TestService(BumoServiceHost host, string dataDir, string? postgres, LogCapture log)
     {
         Host = host;
+        Log = log;
         _dataDir = dataDir;
         _postgres = postgres;
     }
@@ -23,6 +24,9 @@ public sealed class TestService : IAsyncDisposable
     public BumoServiceHost Host { get; }
     public TimeProvider Clock => Host.Services.GetRequiredService<TimeProvider>();
     public DevelopmentSmsSink Sms => Host.DevelopmentSms!;
+
+    /// <summary>The warnings and errors the service logged.</summary>
+    public LogCapture Log { get; }
 
     /// <summary>
     /// Starts a service on <paramref name="db"/> with test defaults (cheap password hashing, no rate
@@ -53,18 +57,23 @@ public sealed class TestService : IAsyncDisposable
         tweak?.Invoke(options);
         // A tweak may name its own folder; it is this service's to remove all the same.
         dir = options.DataDir ?? dir;
+        var log = new LogCapture();
         var host = await BumoServiceHost.StartAsync(options, s =>
         {
             if (clock is not null) s.AddSingleton(clock);
             s.AddSingleton(sms);
+            s.AddSingleton<Microsoft.Extensions.Logging.ILoggerProvider>(log);
         });
-        return new TestService(host, dir, ownedDatabase);
+        return new TestService(host, dir, ownedDatabase, log);
     }
 
     /// <summary>A phone number no other test of this process uses.</summary>
     public string NewPhone() => $"13{Environment.ProcessId % 10}{Interlocked.Increment(ref _phones):D8}";
 
     public ApiClient Client(string? device = null) => new(this, device ?? "device-" + Guid.NewGuid().ToString("N")[..10]);
+
+    /// <summary>A client whose requests come from another loopback address (127.0.0.2, ...), as another machine's would.</summary>
+    public ApiClient ClientFrom(string sourceAddress) => new(this, "device-" + Guid.NewGuid().ToString("N")[..10], ApiClient.From(sourceAddress));
 
     /// <summary>Runs a query against the service's own database.</summary>
     public async Task<T> DbAsync<T>(Func<ServiceDb, Task<T>> query)

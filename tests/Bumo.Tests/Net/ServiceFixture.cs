@@ -25,6 +25,8 @@ public sealed class ServiceFixture : IAsyncLifetime
             DataDir = _dataDir,
             PasswordIterations = 1000,
             RateLimitPerSecond = 0,
+            // As the desktop program's embedded service: the SMS reply carries registration codes.
+            EchoRegistrationSmsCode = true,
         }, s => s.AddSingleton(new DevelopmentSmsSink(TextWriter.Null)));
 
     public async Task DisposeAsync()

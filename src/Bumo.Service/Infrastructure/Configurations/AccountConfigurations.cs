@@ -51,6 +51,9 @@ internal sealed class SmsCodeConfiguration : IEntityTypeConfiguration<SmsCode>
         b.Property(x => x.Salt).HasMaxLength(32).IsRequired();
         b.Property(x => x.CodeHash).HasMaxLength(64).IsRequired();
         b.HasIndex(x => new { x.Mobile, x.SentAt });
+        b.Property(x => x.ClientAddress).HasMaxLength(Limits.ClientAddress).IsRequired();
+        b.HasIndex(x => new { x.ClientAddress, x.SentAt });
+        b.HasIndex(x => x.SentAt);
     }
 }
 

@@ -53,11 +53,13 @@ public enum SmsCodeState
     Exhausted = 3,
 }
 
-/// <summary>One SMS code sent to a number; the rows also count sends for the rate limits.</summary>
+/// <summary>One SMS code sent to a number; the rows also count sends for the limits (per number, per client address, in all).</summary>
 public sealed class SmsCode
 {
     public int Id { get; set; }
     public string Mobile { get; set; } = "";
+    /// <summary>Who asked for it: the client address, an IPv6 one cut to its /64 (see <c>ClientAddresses</c>).</summary>
+    public string ClientAddress { get; set; } = "";
     public SmsPurpose Purpose { get; set; }
     public string Salt { get; set; } = "";
     public string CodeHash { get; set; } = "";

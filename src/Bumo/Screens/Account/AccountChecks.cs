@@ -8,14 +8,18 @@ public static class AccountChecks
     /// <summary>The number is judged by its length alone: 11 characters or more pass, the service decides the rest.</summary>
     public static bool IsMobile(string? mobile) => (mobile?.Length ?? 0) > 10;
 
-    /// <summary>Registration: phone, nickname, code, password, repeat, then the typed code against <paramref name="code"/> (0 before any SMS reply).</summary>
+    /// <summary>
+    /// Registration: phone, nickname, code, password, repeat, then the typed code: a number, and the
+    /// one in <paramref name="code"/> when the SMS reply carried one. A service that keeps its codes
+    /// to itself answers 0 and checks the code at registration instead.
+    /// </summary>
     public static string? Registration(string phone, string nick, string codeText, string pwd, string verify, int code)
     {
         if (!IsMobile(phone)) return CommonConst.MobileTip;
         if (nick.Length == 0) return "请输入用户名";
         if (PasswordsAfterCode(codeText, pwd, verify) is { } tip) return tip;
         var typed = int.TryParse(codeText, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : (int?)null;
-        return typed == code ? null : "验证码不正确";
+        return typed is not null && (code == 0 || typed == code) ? null : "验证码不正确";
     }
 
     /// <summary>Password reset: the registration checks without the nickname and without the code comparison.</summary>

@@ -21,7 +21,7 @@ public abstract class UISmsFormBase : UIFormBase
     public InputField? InputVerify;
     public Button? BtnSend;
 
-    /// <summary>The code the latest SMS reply delivered; 0 until one arrives.</summary>
+    /// <summary>The code the latest SMS reply delivered; 0 until one arrives, and from a service that does not send codes back.</summary>
     public int code;
 
     private TimeAction? _countdown;

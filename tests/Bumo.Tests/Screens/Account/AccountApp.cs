@@ -17,19 +17,24 @@ internal sealed class AccountApp : IDisposable
     private readonly bool _flow;
 
     /// <param name="flow">Run the launch flow: every start goes through launch and preload to the log-on procedure.</param>
-    public AccountApp(bool flow = false)
+    /// <param name="echo">The service sends registration codes back, as the desktop program's embedded one does.</param>
+    public AccountApp(bool flow = false, bool echo = true)
     {
         _flow = flow;
+        Echo = echo;
         Service = BumoServiceHost.StartAsync(new ServiceOptions
         {
             DataDir = Path.Combine(_root, "service"),
             PasswordIterations = 1_000,
             RateLimitPerSecond = 0,
+            EchoRegistrationSmsCode = echo,
         }, services => services.AddSingleton<TimeProvider>(_clock)).GetAwaiter().GetResult();
         Ui = Start();
     }
 
     public BumoServiceHost Service { get; }
+
+    public bool Echo { get; }
 
     /// <summary>The app's persistent data folder, the same for every start.</summary>
     public string AppDataDir => Path.Combine(_root, "app");
@@ -95,7 +100,7 @@ internal sealed class AccountApp : IDisposable
         d.Type("UIReg/Card/InputPhone", mobile);
         d.Type("UIReg/Card/InputNick", nick);
         d.Click("UIReg/Card/BtnSend");
-        Assert.True(d.StepUntil(() => reg.code != 0, 10), App.LogText);
+        Assert.True(d.StepUntil(() => Echo ? reg.code != 0 : Service.DevelopmentSms?.LastCode(mobile) is not null, 10), App.LogText);
         d.Type("UIReg/Card/InputCode", SmsCode(mobile));
         d.Type("UIReg/Card/InputPwd", pwd);
         d.Type("UIReg/Card/InputVerify", pwd);

@@ -24,6 +24,32 @@ public sealed class AccountFlowTests
     }
 
     [Fact]
+    public void Against_a_service_that_keeps_its_codes_the_typed_code_goes_to_the_service_which_refuses_a_wrong_one()
+    {
+        using var app = new AccountApp(echo: false);
+        var reg = app.Ui.Open<UIRegForm>(UIFormId.UIReg);
+        var d = app.App.Driver;
+        d.Type("UIReg/Card/InputPhone", Mobile);
+        d.Type("UIReg/Card/InputNick", "小明");
+        d.Click("UIReg/Card/BtnSend");
+        Assert.True(d.StepUntil(() => app.Service.DevelopmentSms?.LastCode(Mobile) is not null, 10), app.App.LogText);
+        app.App.StepSeconds(1);
+        Assert.Equal(0, reg.code);
+        var code = app.SmsCode(Mobile);
+        d.Type("UIReg/Card/InputCode", code == "123456" ? "654321" : "123456");
+        d.Type("UIReg/Card/InputPwd", "secret1");
+        d.Type("UIReg/Card/InputVerify", "secret1");
+        d.Click("UIReg/Card/BtnConfirm");
+        app.WaitTip("验证码错误");
+        Assert.Equal(0, GameEntry.Data.User.AccountId);
+        app.App.StepSeconds(1.5);
+
+        d.Type("UIReg/Card/InputCode", code);
+        d.Click("UIReg/Card/BtnConfirm");
+        app.WaitTip("注册成功");
+    }
+
+    [Fact]
     public void Phone_log_on_succeeds_with_the_right_password_and_is_refused_with_a_wrong_one()
     {
         using var app = new AccountApp();
@@ -66,7 +92,7 @@ public sealed class AccountFlowTests
         d.Click("UIForget/Card/BtnConfirm");
         app.WaitTip("修改成功");
         app.Ui.WaitClosed(UIFormId.UIForget);
-        Assert.Equal(0, forget.code); // reset codes are never echoed back
+        Assert.NotEqual(int.Parse(app.SmsCode(Mobile), System.Globalization.CultureInfo.InvariantCulture), forget.code); // a reset code never comes back, a stand-in does
 
         GameEntry.Data.Credentials.Delete();
         app.LogOn(Mobile, "secret2");

@@ -16,7 +16,8 @@ public sealed class AccountScreenTests
     [InlineData("13800000000", "小明", "1234", "secret", "Secret", 1234, "两次输入的密码不一致")]
     [InlineData("13800000000", "小明", "12a", "secret", "secret", 12, "验证码不正确")]
     [InlineData("13800000000", "小明", "0", "secret", "secret", 0, null)]
-    [InlineData("13800000000", "小明", "1234", "secret", "secret", 0, "验证码不正确")]
+    [InlineData("13800000000", "小明", "1234", "secret", "secret", 0, null)] // no code in the reply: the service checks it
+    [InlineData("13800000000", "小明", "12a", "secret", "secret", 0, "验证码不正确")]
     public void Registration_checks_stop_at_the_first_failing_one(string phone, string nick, string codeText, string pwd, string verify, int code, string? tip) =>
         Assert.Equal(tip, AccountChecks.Registration(phone, nick, codeText, pwd, verify, code));
 
