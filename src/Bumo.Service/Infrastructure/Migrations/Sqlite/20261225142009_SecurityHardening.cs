@@ -5,7 +5,7 @@
 namespace Bumo.Service.Infrastructure.Migrations.Sqlite
 {
     /// <inheritdoc />
-    public partial class SmsLimits : Migration
+    public partial class SecurityHardening : Migration
     {
         /// <inheritdoc />
         protected override void Up(MigrationBuilder migrationBuilder)
@@ -18,6 +18,13 @@ namespace Bumo.Service.Infrastructure.Migrations.Sqlite
                 nullable: false,
                 defaultValue: "");
 
+            migrationBuilder.AddColumn<long>(
+                name: "LastUsedAt",
+                table: "Sessions",
+                type: "INTEGER",
+                nullable: false,
+                defaultValue: 0L);
+
             migrationBuilder.CreateIndex(
                 name: "IX_SmsCodes_ClientAddress_SentAt",
                 table: "SmsCodes",
@@ -27,6 +34,11 @@ namespace Bumo.Service.Infrastructure.Migrations.Sqlite
                 name: "IX_SmsCodes_SentAt",
                 table: "SmsCodes",
                 column: "SentAt");
+
+            migrationBuilder.CreateIndex(
+                name: "IX_LogonThrottles_LastFailureAt",
+                table: "LogonThrottles",
+                column: "LastFailureAt");
         }
 
         /// <inheritdoc />
@@ -40,9 +52,17 @@ namespace Bumo.Service.Infrastructure.Migrations.Sqlite
                 name: "IX_SmsCodes_SentAt",
                 table: "SmsCodes");
 
+            migrationBuilder.DropIndex(
+                name: "IX_LogonThrottles_LastFailureAt",
+                table: "LogonThrottles");
+
             migrationBuilder.DropColumn(
                 name: "ClientAddress",
                 table: "SmsCodes");
+
+            migrationBuilder.DropColumn(
+                name: "LastUsedAt",
+                table: "Sessions");
         }
     }
 }

@@ -11,8 +11,8 @@ using Npgsql.EntityFrameworkCore.PostgreSQL.Metadata;
 namespace Bumo.Service.Infrastructure.Migrations.Postgres
 {
     [DbContext(typeof(PostgresServiceDb))]
-    [Migration("20261225140455_LogonAttacks")]
-    partial class LogonAttacks
+    [Migration("20261225142013_SecurityHardening")]
+    partial class SecurityHardening
     {
         /// <inheritdoc />
         protected override void BuildTargetModel(ModelBuilder modelBuilder)
@@ -226,6 +226,9 @@ namespace Bumo.Service.Infrastructure.Migrations.Postgres
                         .HasColumnType("bigint");
 
                     b.Property<long>("ExpiresAt")
+                        .HasColumnType("bigint");
+
+                    b.Property<long>("LastUsedAt")
                         .HasColumnType("bigint");
 
                     b.HasKey("DeviceId");
@@ -509,6 +512,11 @@ namespace Bumo.Service.Infrastructure.Migrations.Postgres
 
                     NpgsqlPropertyBuilderExtensions.UseIdentityByDefaultColumn(b.Property<int>("Id"));
 
+                    b.Property<string>("ClientAddress")
+                        .IsRequired()
+                        .HasMaxLength(64)
+                        .HasColumnType("character varying(64)");
+
                     b.Property<string>("CodeHash")
                         .IsRequired()
                         .HasMaxLength(64)
@@ -540,6 +548,10 @@ namespace Bumo.Service.Infrastructure.Migrations.Postgres
                         .HasColumnType("integer");
 
                     b.HasKey("Id");
+
+                    b.HasIndex("SentAt");
+
+                    b.HasIndex("ClientAddress", "SentAt");
 
                     b.HasIndex("Mobile", "SentAt");
 

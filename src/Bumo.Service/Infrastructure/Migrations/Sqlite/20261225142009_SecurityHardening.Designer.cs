@@ -10,8 +10,8 @@ using Microsoft.EntityFrameworkCore.Storage.ValueConversion;
 namespace Bumo.Service.Infrastructure.Migrations.Sqlite
 {
     [DbContext(typeof(SqliteServiceDb))]
-    [Migration("20261225140201_SessionLastUsed")]
-    partial class SessionLastUsed
+    [Migration("20261225142009_SecurityHardening")]
+    partial class SecurityHardening
     {
         /// <inheritdoc />
         protected override void BuildTargetModel(ModelBuilder modelBuilder)
@@ -356,6 +356,8 @@ namespace Bumo.Service.Infrastructure.Migrations.Sqlite
 
                     b.HasKey("Mobile");
 
+                    b.HasIndex("LastFailureAt");
+
                     b.ToTable("LogonThrottles");
                 });
 
@@ -495,6 +497,11 @@ namespace Bumo.Service.Infrastructure.Migrations.Sqlite
                         .ValueGeneratedOnAdd()
                         .HasColumnType("INTEGER");
 
+                    b.Property<string>("ClientAddress")
+                        .IsRequired()
+                        .HasMaxLength(64)
+                        .HasColumnType("TEXT");
+
                     b.Property<string>("CodeHash")
                         .IsRequired()
                         .HasMaxLength(64)
@@ -526,6 +533,10 @@ namespace Bumo.Service.Infrastructure.Migrations.Sqlite
                         .HasColumnType("INTEGER");
 
                     b.HasKey("Id");
+
+                    b.HasIndex("SentAt");
+
+                    b.HasIndex("ClientAddress", "SentAt");
 
                     b.HasIndex("Mobile", "SentAt");
 
