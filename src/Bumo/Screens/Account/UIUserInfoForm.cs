@@ -75,9 +75,9 @@ public sealed class UIUserInfoForm : UIFormBase
                 GameEntry.UI.OpenDialogForm(DialogFormType.Confirm, "确定要退出当前登录的账号吗？", "提示", LogOut);
                 break;
             case "BtnDelete": GameEntry.UI.OpenUIForm(UIFormId.UILogOut); break;
-            case "BtnMobile": Copy(() => TxtMobile); break;
-            case "BtnWeChat": Copy(() => TxtWeChat); break;
-            case "BtnEmail": Copy(() => TxtEmail); break;
+            case "BtnMobile": Copy(TxtMobile); break;
+            case "BtnWeChat": Copy(TxtWeChat); break;
+            case "BtnEmail": Copy(TxtEmail); break;
             case "BtnChangeNick": NickPanel?.Show(GameEntry.Data.User.AccountEntity.NickName); break;
             case "BtnNickCancel": NickPanel?.Hide(); break;
             case "BtnNickOk": NickPanel?.Confirm(); break;
@@ -88,11 +88,12 @@ public sealed class UIUserInfoForm : UIFormBase
         }
     }
 
-    // The text is read when the tip has finished, so a late contact-way reply is what gets copied.
-    private void Copy(Func<Text?> source) => GameEntry.UI.OpenTipForm("复制到剪切板", 1f, () =>
+    private static void Copy(Text? source)
     {
-        if (source() is { } text && text) Clipboard.Put(text.Content);
-    });
+        if (source is null || !source) return;
+        Clipboard.Put(source.Content);
+        GameEntry.UI.OpenTipForm("复制到剪切板", 1f);
+    }
 
     private static void LogOut()
     {

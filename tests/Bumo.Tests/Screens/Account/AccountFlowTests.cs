@@ -110,11 +110,10 @@ public sealed class AccountFlowTests
         app.Ui.Open<UIUserInfoForm>(UIFormId.UIUserInfo);
         Assert.Equal("小明", d.Text("UIUserInfo/Card/TxtNick"));
         Assert.StartsWith("V", d.Text("UIUserInfo/TxtVersion"));
-        // The copy takes the shown contact way once its tip has finished.
         Assert.True(d.StepUntil(() => d.Text("UIUserInfo/Card/TxtEmail") is { Length: > 1 }, 10), app.App.LogText);
         d.Click("UIUserInfo/Card/BtnEmail");
+        Assert.Equal(d.Text("UIUserInfo/Card/TxtEmail"), app.App.Engine.Platform.Clipboard.GetText());
         app.WaitTip("复制到剪切板");
-        Assert.True(d.StepUntil(() => app.App.Engine.Platform.Clipboard.GetText() == d.Text("UIUserInfo/Card/TxtEmail"), 3));
         d.Click("UIUserInfo/Card/BtnLogOut");
         app.Ui.WaitOpen<UIDialogForm>(UIFormId.UIDialog);
         app.App.StepSeconds(0.3);
@@ -151,9 +150,9 @@ public sealed class AccountFlowTests
         d.Click("UILogOn/Card/BtnReg");
         app.Ui.WaitOpen<UIRegForm>(UIFormId.UIReg);
         app.Register(Mobile, "secret1");
-        // The procedure changes once the tip has finished.
-        Assert.Equal(ProcedureState.LogOn, GameEntry.Procedure.CurrProcedureState);
-        Assert.True(d.StepUntil(() => GameEntry.Procedure.CurrProcedureState == ProcedureState.WorldMap, 3), app.App.LogText);
+        // The main menu comes at once, with the success tip over it.
+        Assert.Equal(ProcedureState.WorldMap, GameEntry.Procedure.CurrProcedureState);
+        app.Ui.WaitOpen<UIMainForm>(UIFormId.UIMain);
 
         app.Ui.Open<UIUserInfoForm>(UIFormId.UIUserInfo);
         d.Click("UIUserInfo/Card/BtnLogOut");
@@ -164,5 +163,32 @@ public sealed class AccountFlowTests
         app.Ui.WaitOpen<UILogOnForm>(UIFormId.UILogOn);
         Assert.Null(GameEntry.Data.Credentials.Mobile);
         Assert.Equal(0, GameEntry.Data.User.AccountId);
+    }
+
+    [Fact]
+    public void Confirming_while_a_validation_tip_shows_still_logs_on_and_leaves_the_form()
+    {
+        using var app = new AccountApp(flow: true);
+        var d = app.App.Driver;
+        app.Ui.WaitOpen<UILogOnForm>(UIFormId.UILogOn);
+        d.Click("UILogOn/Card/TgAgree");
+        d.Click("UILogOn/Card/BtnReg");
+        app.Register(Mobile, "secret1");
+        app.Ui.Open<UIUserInfoForm>(UIFormId.UIUserInfo);
+        d.Click("UIUserInfo/Card/BtnLogOut");
+        app.Ui.WaitOpen<UIDialogForm>(UIFormId.UIDialog);
+        app.App.StepSeconds(0.3);
+        d.Click("BtnConfitm");
+        app.Ui.WaitOpen<UILogOnForm>(UIFormId.UILogOn);
+
+        // The password tip is up when the right password is confirmed a moment later.
+        app.LogOn(Mobile, "");
+        app.WaitTip(CommonConst.PwdTip);
+        app.App.StepSeconds(0.2);
+        app.LogOn(Mobile, "secret1");
+        app.WaitTip("登录成功");
+        Assert.Equal(ProcedureState.WorldMap, GameEntry.Procedure.CurrProcedureState);
+        Assert.Null(app.Ui.OpenForm(UIFormId.UIPhoneLogOn));
+        app.Ui.WaitOpen<UIMainForm>(UIFormId.UIMain);
     }
 }
