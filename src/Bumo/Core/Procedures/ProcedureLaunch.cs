@@ -84,6 +84,14 @@ public sealed class ProcedureLaunch : ProcedureBase
 
     private void Apply(RetInitProto reply)
     {
+        // Without the service's clock every later call is signed with time 0 and refused as
+        // expired, so an empty or unusable reply is as much a failure as no reply.
+        if (reply.ServerTime <= 0)
+        {
+            GameEntry.LogError("the init reply carries no server time");
+            Fail(RetValue.BadReplyCode);
+            return;
+        }
         var sys = GameEntry.Data.Sys;
         var config = sys.CurrChannelConfig;
         config.ServerTime = reply.ServerTime;

@@ -57,10 +57,13 @@ public sealed class LaunchTests(ServiceFixture service)
     }
 
     [Theory]
-    [InlineData("{\"HasError\":true,\"ErrorCode\":1001}")]
-    [InlineData("{\"HasError\":false,\"Value\":")]
-    [InlineData("not json at all")]
-    public void A_refused_or_unreadable_init_reply_is_a_launch_error(string body)
+    [InlineData("{\"HasError\":true,\"ErrorCode\":1001}", 1001)]
+    [InlineData("{\"HasError\":false,\"Value\":", RetValue.BadReplyCode)]
+    [InlineData("not json at all", RetValue.BadReplyCode)]
+    [InlineData("", RetValue.BadReplyCode)]
+    [InlineData("{\"HasError\":false,\"Value\":null}", RetValue.BadReplyCode)]
+    [InlineData("{\"HasError\":false,\"Value\":{\"ServerTime\":0,\"SourceUrl\":\"http://x/\"}}", RetValue.BadReplyCode)]
+    public void A_refused_empty_or_unreadable_init_reply_is_a_launch_error_in_words(string body, int code)
     {
         using var http = new HttpListener();
         var port = LoopbackServer.FreePort();
@@ -87,5 +90,8 @@ public sealed class LaunchTests(ServiceFixture service)
         app.Step(10);
         Assert.Equal(1, errors);
         Assert.Equal(ProcedureState.Launch, GameEntry.Procedure.CurrProcedureState);
+        Assert.Equal(0, GameEntry.Data.Sys.ServerTime);
+        Assert.Equal("初始化异常：" + GameEntry.Data.Sys.GetSysCodeContent(code), app.Driver.Text("UILaunch/Bottom/TxtTip"));
+        Assert.True(app.Driver.IsActive("UILaunch/Bottom/BtnRetry"));
     }
 }
