@@ -29,6 +29,8 @@ public sealed class UIUserInfoForm : UIFormBase
     /// <summary>The nickname's largest and smallest font size: a long name shrinks to fit its line.</summary>
     public float NickFontSize = 32, NickMinFontSize = 20;
 
+    private bool _hasContactWays;
+
     protected override void OnInit(object? userData)
     {
         // The template also loads outside the app (asset checks), without the data component.
@@ -36,6 +38,13 @@ public sealed class UIUserInfoForm : UIFormBase
         ShowAccount(null);
         GameEntry.Event.CommonEvent.AddEventListener(UIEventId.ProfileChanged, ShowAccount);
         TxtVersion.SetText("V" + GameEntry.Data.AppVersion);
+    }
+
+    // Asked on every open until one reply has come: a failed fetch is tried again on the next visit.
+    protected override void OnOpen(object? userData)
+    {
+        base.OnOpen(userData);
+        if (_hasContactWays || GameEntry.Data is null) return;
         new MessageContactwayProto { UserId = GameEntry.Data.User.AccountId }
             .Send(args => RetValue.Pass(args, value => RetMessageContactwayProto.GetEntity(value, OnContactWays)));
     }
@@ -61,6 +70,7 @@ public sealed class UIUserInfoForm : UIFormBase
     private void OnContactWays(RetMessageContactwayProto ret)
     {
         if (!this) return;
+        _hasContactWays = true;
         TxtMobile.SetText(ret.Mobile);
         TxtWeChat.SetText(ret.WeChat);
         TxtEmail.SetText(ret.Email);

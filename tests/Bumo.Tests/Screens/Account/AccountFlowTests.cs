@@ -24,6 +24,55 @@ public sealed class AccountFlowTests
     }
 
     [Fact]
+    public void Registration_takes_a_nickname_as_long_as_the_editor_and_the_service_allow()
+    {
+        using var app = new AccountApp();
+        var nick = string.Concat(Enumerable.Repeat("鼓", ProfileUpdate.NickLimit));
+        app.Register(Mobile, "secret1", nick + "多余");
+        Assert.Equal(nick, GameEntry.Data.User.AccountEntity.NickName);
+    }
+
+    [Fact]
+    public void The_deletion_form_forgets_a_typed_password_when_closed_and_says_when_the_account_is_gone()
+    {
+        using var app = new AccountApp();
+        app.Register(Mobile, "secret1");
+        app.App.StepSeconds(1.5);
+        var d = app.App.Driver;
+        app.Ui.Open<UILogOutForm>(UIFormId.UILogOut);
+        d.Type("UILogOut/Card/InputPwd", "secret1");
+        GameEntry.UI.CloseUIForm(UIFormId.UILogOut, null);
+        app.Ui.WaitClosed(UIFormId.UILogOut);
+
+        app.Ui.Open<UILogOutForm>(UIFormId.UILogOut);
+        Assert.Equal("", d.Find("UILogOut/Card/InputPwd").GetComponent<Stage.UI.InputField>()!.Text);
+        d.Type("UILogOut/Card/InputPwd", "secret1");
+        d.Click("UILogOut/Card/BtnConfirm");
+        app.WaitTip(UILogOutForm.DeletedTip);
+        Assert.Null(GameEntry.Data.Credentials.Mobile);
+    }
+
+    [Fact]
+    public void Contact_ways_that_failed_to_come_are_asked_for_again_on_the_next_visit()
+    {
+        using var app = new AccountApp();
+        app.Register(Mobile, "secret1");
+        app.App.StepSeconds(1.5);
+        var d = app.App.Driver;
+        var service = GameEntry.Http.WebAccountUrl;
+        GameEntry.Http.WebAccountUrl = $"http://127.0.0.1:{OrvFramework.Tests.Net.LoopbackServer.FreePort()}";
+        app.Ui.Open<UIUserInfoForm>(UIFormId.UIUserInfo);
+        app.WaitTip("无法连接服务器，请稍后重试");
+        Assert.True(d.Text("UIUserInfo/Card/TxtEmail") is not { Length: > 1 });
+        GameEntry.UI.CloseUIForm(UIFormId.UIUserInfo, null);
+        app.Ui.WaitClosed(UIFormId.UIUserInfo);
+
+        GameEntry.Http.WebAccountUrl = service;
+        app.Ui.Open<UIUserInfoForm>(UIFormId.UIUserInfo);
+        Assert.True(d.StepUntil(() => d.Text("UIUserInfo/Card/TxtEmail") is { Length: > 1 }, 10), app.App.LogText);
+    }
+
+    [Fact]
     public void Phone_log_on_succeeds_with_the_right_password_and_is_refused_with_a_wrong_one()
     {
         using var app = new AccountApp();
