@@ -73,6 +73,22 @@ public sealed class AccountFlowTests
     }
 
     [Fact]
+    public void A_head_picture_that_cannot_be_downloaded_leaves_the_default_avatar()
+    {
+        using var app = new AccountApp();
+        app.Register(Mobile, "secret1");
+        app.App.StepSeconds(1.5);
+        GameEntry.Data.User.AccountEntity.ImgHead = app.Service.BaseUrl + "/media/thumb/no-such-head.jpg";
+        app.Ui.Open<UIUserInfoForm>(UIFormId.UIUserInfo);
+        var head = app.App.Driver.Find("UIUserInfo/Card/BtnChangeHead/ImgHead").GetComponent<Stage.UI.Image>()!;
+        var avatar = head.Sprite;
+        Assert.NotNull(avatar);
+        Assert.True(app.App.Driver.StepUntil(() => app.App.LogText.Contains("no-such-head", StringComparison.Ordinal), 10), app.App.LogText);
+        app.App.StepSeconds(1);
+        Assert.Same(avatar, head.Sprite);
+    }
+
+    [Fact]
     public void Phone_log_on_succeeds_with_the_right_password_and_is_refused_with_a_wrong_one()
     {
         using var app = new AccountApp();
