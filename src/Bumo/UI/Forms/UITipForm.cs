@@ -24,6 +24,9 @@ public sealed class UITipForm : UIFormBase
     /// <summary>Widest the text runs before it wraps, in units.</summary>
     public float MaxTextWidth = 560;
 
+    /// <summary>Heights (anchored y of the pill, in units) tried in order for one that covers no control of the forms below; set in the template.</summary>
+    public float[] Heights = [];
+
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
@@ -33,6 +36,7 @@ public sealed class UITipForm : UIFormBase
         _shown = bag;
         txtContent.SetText(bag?.StringParam1);
         FitPill();
+        if (rectBg is not null) TipPlacement.Place(this, rectBg, Heights);
         onComplete = bag?.ActionParam1;
         StopTimer();
         // A tip built outside the app (a template check) has no clock to close it.

@@ -103,4 +103,36 @@ public sealed class TipTests
         Assert.Same(tip, ui.OpenForm(UIFormId.UITip));
         ui.WaitClosed(UIFormId.UITip);
     }
+
+    [Theory]
+    [InlineData(UIFormId.UILogOn)]
+    [InlineData(UIFormId.UIPhoneLogOn)]
+    [InlineData(UIFormId.UIReg)]
+    [InlineData(UIFormId.UIForget)]
+    [InlineData(UIFormId.UILogOut)]
+    public void A_tip_covers_no_control_of_the_form_under_it(int formId)
+    {
+        using var ui = new FormsApp();
+        GameEntry.UI.OpenUIForm(formId, null);
+        Assert.True(ui.App.Driver.StepUntil(() => ui.OpenForm(formId) is not null, 10), ui.App.LogText);
+        ui.App.StepSeconds(0.5);
+        GameEntry.UI.OpenTipForm("请输入正确的手机号码", 3f);
+        var tip = ui.WaitOpen<UITipForm>(UIFormId.UITip);
+        ui.App.StepSeconds(0.3);
+        var pill = tip.rectBg!.GetScreenRect();
+        foreach (var control in ui.OpenForm(formId)!.SceneObject.GetComponentsInChildren<Stage.UI.Selectable>())
+        {
+            var c = ((Stage.UI.RectTransform)control.Transform).GetScreenRect();
+            Assert.False(pill.X < c.XMax && c.X < pill.XMax && pill.Y < c.YMax && c.Y < pill.YMax, $"the tip {pill} covers {control.SceneObject.Name} {c}");
+        }
+    }
+
+    [Fact]
+    public void With_nothing_under_it_a_tip_sits_at_its_first_height()
+    {
+        using var ui = new FormsApp();
+        GameEntry.UI.OpenTipForm("好", 1f);
+        var tip = ui.WaitOpen<UITipForm>(UIFormId.UITip);
+        Assert.Equal(tip.Heights[0], tip.rectBg!.AnchoredPosition.Y);
+    }
 }
