@@ -15,9 +15,16 @@ internal static class HostLoop
     /// </summary>
     public static int Run(Host host, DesktopOptions options, Task<ServiceWiring>? earlyService, TextWriter output, TextWriter error, Action<Host>? configure, Action<bool> step)
     {
-        using var logFile = new FileLogSink(Path.Combine(host.Options.DataDir!, "logs", "bumo.log"));
+        var logPath = Path.Combine(host.Options.DataDir!, "logs", "bumo.log");
+        using var logFile = FileLogSink.TryCreate(logPath, out var logProblem);
         host.Engine.Log.AddSink(new ConsoleLogSink(output == Console.Out ? null : output));
-        host.Engine.Log.AddSink(logFile);
+        if (logFile is not null) host.Engine.Log.AddSink(logFile);
+        else
+        {
+            // A log that cannot be written is no reason not to start: its lines go to standard error.
+            host.Engine.Log.AddSink(new ConsoleLogSink(error, colours: false));
+            host.Engine.Log.Warning($"log file {logPath} cannot be opened ({logProblem}); logging to standard error");
+        }
         host.Assets.Registry.RegisterAssembly(typeof(OrvFramework.GameEntry).Assembly);
         OrvFramework.GameEntry.ResetForNewRun();
         host.Assets.Registry.RegisterAssembly(typeof(HostLoop).Assembly);

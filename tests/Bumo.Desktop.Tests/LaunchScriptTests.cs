@@ -36,11 +36,14 @@ public sealed class LaunchServiceFixture : IAsyncLifetime
 /// </summary>
 public sealed class LaunchScriptTests(LaunchServiceFixture fixture) : IClassFixture<LaunchServiceFixture>
 {
-    private (int Code, string Out, string Err) Run(params string[] extra)
+    private string NewDataDir() => Path.Combine(fixture.DataDir, "app-" + Guid.NewGuid().ToString("N")[..8]);
+
+    private (int Code, string Out, string Err) Run(params string[] extra) => RunIn(NewDataDir(), extra);
+
+    private (int Code, string Out, string Err) RunIn(string data, params string[] extra)
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        var data = Path.Combine(fixture.DataDir, "app-" + Guid.NewGuid().ToString("N")[..8]);
         string[] args = ["--headless", "--data-dir", data, "--service", fixture.Service.BaseUrl, "--device", "virtual", .. extra];
         var code = DesktopApp.Run(args, output, error);
         return (code, output.ToString(), error.ToString());
@@ -55,5 +58,18 @@ public sealed class LaunchScriptTests(LaunchServiceFixture fixture) : IClassFixt
         Assert.Contains("PASSED", output);
         // Until the account screens land, the log-on form's template is the one thing missing.
         Assert.All(output.Split('\n').Where(l => l.Contains("[error]")), l => Assert.Contains("UILogOn", l));
+    }
+
+    [Fact]
+    public void A_log_file_that_cannot_be_opened_sends_the_log_to_standard_error_and_the_program_runs()
+    {
+        var data = NewDataDir();
+        // A folder where the log file should be: no file can be opened there.
+        Directory.CreateDirectory(Path.Combine(data, "logs", "bumo.log"));
+        var (code, output, error) = RunIn(data, "--quit-after", "2");
+        Assert.True(code == 0, error + "\n" + output);
+        Assert.Single(output.Split('\n'), l => l.Contains("cannot be opened", StringComparison.Ordinal));
+        Assert.Contains("logging to standard error", error);
+        Assert.Contains("OnEnter->ProcedureLaunch", error);
     }
 }

@@ -4,14 +4,15 @@ namespace OrvFramework;
 // open form holds on to them.
 public sealed partial class UIComponent
 {
-    /// <summary>Shows <paramref name="content"/> for <paramref name="alive"/> seconds; <paramref name="onComplete"/> runs once it has closed. Ignored while a tip shows.</summary>
+    /// <summary>Shows <paramref name="content"/> for <paramref name="alive"/> seconds; <paramref name="onComplete"/> runs once it has closed, or when a later tip replaces this one.</summary>
     public void OpenTipForm(string? content, float alive = 1f, BaseAction? onComplete = null)
     {
         var bag = NewBag();
         bag.StringParam1 = content;
         bag.FloatParam1 = alive;
         bag.ActionParam1 = onComplete;
-        OpenUIForm(UIFormId.UITip, bag, null);
+        // A tip still loading never shows the request it was made for; that request ends here.
+        (mUIManager.ReplaceUIForm(UIFormId.UITip, bag) as BaseParams)?.ActionParam1?.Invoke();
     }
 
     /// <summary>A tip with the <c>Sys_Code</c> text of <paramref name="sysCode"/>.</summary>

@@ -28,6 +28,9 @@ public sealed class EngineLog
     /// <summary>Most lines kept in <see cref="Entries"/>; older ones are dropped first.</summary>
     public int Capacity { get; set; } = 10_000;
 
+    /// <summary>Most characters of one line; the rest is cut off and counted, so one huge reply cannot fill the disk.</summary>
+    public int MaxLineLength { get; set; } = 8192;
+
     /// <summary>Raised for every line, on the writing thread.</summary>
     public event Action<LogEntry>? Written;
 
@@ -43,6 +46,8 @@ public sealed class EngineLog
 
     public void Write(LogLevel level, string text)
     {
+        if (text.Length > MaxLineLength && MaxLineLength > 0)
+            text = string.Concat(text.AsSpan(0, MaxLineLength), $" ... ({text.Length - MaxLineLength} more characters)");
         var entry = new LogEntry(level, text, _frame());
         lock (_lock)
         {

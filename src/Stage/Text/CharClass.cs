@@ -21,6 +21,11 @@ public static class CharClass
         or >= 0x1100 and <= 0x11FF       // hangul jamo
         or >= 0x20000 and <= 0x3FFFF;    // ideograph extensions B and later
 
+    /// <summary>Emoji and the pictographs around them (symbols, dingbats, the supplementary emoji blocks).</summary>
+    public static bool IsEmoji(int c) =>
+        c is >= 0x1F000 and <= 0x1FAFF  // mahjong, cards, enclosed, pictographs, emoticons, transport, supplemental
+        or >= 0x2600 and <= 0x27BF;     // miscellaneous symbols, dingbats
+
     /// <summary>Punctuation that must not start a line ("，。！？、）" and their kin, Latin ones too).</summary>
     public static bool IsClosing(int c) => c switch
     {

@@ -7,8 +7,8 @@ namespace Stage.Text;
 /// The fonts text is drawn with: the main face (the configured font, else the system default) and,
 /// per character, a fallback face found on the system when the main one lacks it, so one line can
 /// mix Latin and Chinese. A character no face has is still measured (a full em for CJK) and drawn as
-/// the main face's box; a machine without any CJK font gets one log line naming the package to
-/// install. Lookups are cached, so a steady frame allocates nothing. Main thread only.
+/// the main face's box; a machine without any CJK font (or emoji font) gets one log line naming
+/// the package to install. Lookups are cached, so a steady frame allocates nothing. Main thread only.
 /// </summary>
 public sealed class FontLibrary
 {
@@ -17,6 +17,10 @@ public sealed class FontLibrary
         "No installed font has Chinese, Japanese or Korean characters; they show as boxes. " +
         "Install one, for example: sudo apt install fonts-wqy-microhei (or fonts-noto-cjk).";
 
+    /// <summary>The line logged once when an emoji finds no font.</summary>
+    public const string MissingEmojiMessage =
+        "No installed font has emoji; they show as boxes. Install one, for example: sudo apt install fonts-noto-color-emoji.";
+
     private const int MaxMissingReports = 8;
     private readonly IFontSystem _system;
     private readonly EngineLog? _log;
@@ -24,6 +28,7 @@ public sealed class FontLibrary
     private readonly Dictionary<int, GlyphRef> _glyphs = new();
     private readonly GlyphRef?[] _ascii = new GlyphRef?[128];
     private bool _cjkReported;
+    private bool _emojiReported;
     private int _missingReports;
     private GlyphAtlas? _atlas;
 
@@ -152,6 +157,11 @@ public sealed class FontLibrary
         {
             _cjkReported = true;
             _log?.Warning(MissingCjkMessage);
+        }
+        else if (CharClass.IsEmoji(codePoint))
+        {
+            if (!_emojiReported) _log?.Warning(MissingEmojiMessage);
+            _emojiReported = true;
         }
         else if (!cjk && _missingReports < MaxMissingReports)
         {

@@ -75,28 +75,48 @@ public sealed class HttpTransportTests : IDisposable
         Assert.Empty(dict);
     }
 
-    [Fact]
-    public void A_404_is_an_error_with_the_platforms_text_and_its_tip_and_no_continuation()
+    [Theory]
+    [InlineData(404, "HTTP/1.1 404 Not Found", 1008)]
+    [InlineData(429, "HTTP/1.1 429 Too Many Requests", RetValue.TooManyRequestsCode)]
+    [InlineData(500, "HTTP/1.1 500 Internal Server Error", 1006)]
+    [InlineData(400, "HTTP/1.1 400 Bad Request", RetValue.BadReplyCode)]
+    public void A_status_error_reaches_the_user_as_a_sentence_with_the_status_line_in_the_log_and_no_continuation(int status, string line, int code)
     {
-        _server.Reply = _ => (404, "{\"HasError\":false,\"ErrorCode\":0,\"Value\":null}");
+        _server.Reply = _ => (status, "{\"HasError\":false,\"ErrorCode\":0,\"Value\":null}");
         var args = Post(new());
         Assert.True(args.HasError);
-        Assert.Equal("HTTP/1.1 404 Not Found", args.Value);
-        Assert.Equal(404, args.StatusCode);
+        Assert.Equal(line, args.Value);
+        Assert.Equal(status, args.StatusCode);
 
         var continued = false;
         RetValue.Pass(args, _ => continued = true);
-        Assert.Equal("HTTP/1.1 404 Not Found", _app.TipText());
+        Assert.Equal(GameEntry.Data.Sys.GetSysCodeContent(code), _app.TipText());
+        Assert.Contains(line, _app.App.LogText);
         Assert.False(continued);
     }
 
     [Fact]
-    public void The_rate_limiters_429_reaches_the_user_as_a_sentence()
+    public void A_service_that_is_down_or_too_slow_is_named_so_in_Chinese_and_the_platforms_text_is_logged()
     {
-        _server.Reply = _ => (429, "");
-        var args = Post(new());
-        RetValue.Pass(args, null);
-        Assert.Equal(GameEntry.Data.Sys.GetSysCodeContent(RetValue.TooManyRequestsCode), _app.TipText());
+        HttpCallBackArgs? got = null;
+        _app.Http.SendData($"http://127.0.0.1:{LoopbackServer.FreePort()}/api_v2/test", a => RetValue.Pass(got = a, null), false, true, false, new());
+        _app.WaitFor(() => got is not null);
+        var raw = got!.Value!;
+        Assert.Equal("无法连接服务器，请稍后重试", _app.TipText());
+        Assert.Contains("request failed (0): " + raw, _app.App.LogText);
+        _app.App.StepSeconds(2);
+
+        _server.Reply = _ =>
+        {
+            Thread.Sleep(1500);
+            return (200, "");
+        };
+        _app.Http.RequestTimeout = 0.3f;
+        got = null;
+        _app.Http.SendData(_server.Url + "/api_v2/test", a => RetValue.Pass(got = a, null), false, true, false, new());
+        _app.WaitFor(() => got is not null);
+        Assert.Equal("服务器响应超时，请稍后重试", _app.TipText());
+        Assert.Contains("timed out", _app.App.LogText);
     }
 
     [Fact]

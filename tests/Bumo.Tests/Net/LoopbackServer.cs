@@ -11,12 +11,10 @@ internal sealed class LoopbackServer : IDisposable
     private readonly HttpListener _listener = new();
     private readonly Task _loop;
 
-    public LoopbackServer()
+    /// <param name="port">The port to listen on; a free one when null.</param>
+    public LoopbackServer(int? port = null)
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
+        port ??= FreePort();
         Url = $"http://127.0.0.1:{port}";
         _listener.Prefixes.Add(Url + "/");
         _listener.Start();
@@ -39,6 +37,26 @@ internal sealed class LoopbackServer : IDisposable
 
     /// <summary>The answer to each request: status and body.</summary>
     public Func<Received, (int Status, string Body)> Reply { get; set; } = _ => (200, "");
+
+    /// <summary>A port that was free a moment ago: nothing answers there.</summary>
+    public static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    /// <summary>An answer that passes the request on to <paramref name="baseUrl"/> and returns what it said.</summary>
+    public static Func<Received, (int Status, string Body)> ForwardTo(string baseUrl) => r =>
+    {
+        using var client = new HttpClient();
+        var content = new StringContent(r.Body, Encoding.UTF8);
+        if (r.ContentType is { } type) content.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse(type);
+        using var reply = client.PostAsync(baseUrl.TrimEnd('/') + r.Path, content).GetAwaiter().GetResult();
+        return ((int)reply.StatusCode, reply.Content.ReadAsStringAsync().GetAwaiter().GetResult());
+    };
 
     public void Dispose()
     {

@@ -49,6 +49,12 @@ public sealed class WebPageTests : IAsyncLifetime
         Assert.True(_ui.App.Driver.StepUntil(() => Blocks(web).Length > 0, 10), _ui.App.LogText);
         _ui.Click(web, "BtnBrowser");
         Assert.Equal([new Uri(_service.BaseUrl + "/pages/privacy.html")], _opened);
+        Assert.Equal(UIWebForm.OpenedTip, (_ui.WaitOpen<UITipForm>(UIFormId.UITip)).txtContent!.Content);
+
+        // Where no browser can be started the button says so.
+        BrowserLauncher.Launch = _ => false;
+        _ui.Click(web, "BtnBrowser");
+        Assert.Equal(UIWebForm.NoBrowserTip, (_ui.WaitOpen<UITipForm>(UIFormId.UITip)).txtContent!.Content);
     }
 
     [Fact]

@@ -64,6 +64,19 @@ public class FontLibraryTests
     }
 
     [Fact]
+    public void Without_an_emoji_font_one_line_names_the_package()
+    {
+        var engine = new Engine();
+        var fonts = new FontLibrary(engine.Log, new NoEmojiFonts());
+        Lay("小明🥁🎵", 0, 20, fonts);
+        Lay("☀", 0, 20, fonts);
+        var line = Assert.Single(engine.Log.Entries, e => e.Text.Contains("emoji", StringComparison.Ordinal));
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains("fonts-noto-color-emoji", line.Text);
+        Assert.True(fonts.Resolve(0x1F941).Missing);
+    }
+
+    [Fact]
     public void A_configured_font_from_a_file_or_the_assets_becomes_the_main_face()
     {
         var engine = new Engine();

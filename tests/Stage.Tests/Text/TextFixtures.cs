@@ -67,3 +67,11 @@ internal sealed class NoCjkFonts : IFontSystem
         return null;
     }
 }
+
+/// <summary>The installed fonts, except that no font has emoji: a machine without an emoji font.</summary>
+internal sealed class NoEmojiFonts : IFontSystem
+{
+    public SKTypeface? DefaultTypeface() => SystemFonts.Instance.DefaultTypeface();
+
+    public SKTypeface? MatchCharacter(int codePoint) => CharClass.IsEmoji(codePoint) ? null : SystemFonts.Instance.MatchCharacter(codePoint);
+}

@@ -26,11 +26,14 @@ internal static class TableFile
         if (ms.ReadPastEnd) throw new InvalidDataException($"table {table}: row {index + 1} is cut off by the end of the file");
     }
 
-    /// <summary>Throws when bytes are left after the last row: the file does not match the table's columns.</summary>
+    /// <summary>
+    /// Logs the bytes left after the last row: the file does not match the table's columns, but its
+    /// rows all read, so they are kept and the load counts as complete.
+    /// </summary>
     public static void CheckEnd(MSUtil ms, string table)
     {
         var left = ms.Length - ms.Position;
-        if (left > 0) throw new InvalidDataException($"table {table}: {left} bytes after the last row");
+        if (left > 0) GameEntry.LogError("数据表 {0} 最后一行之后多出 {1} 字节，已忽略", table, left);
     }
 
     /// <summary>A list capacity the file can actually fill (every row holds at least its 4-byte id), so a huge count cannot reserve memory.</summary>

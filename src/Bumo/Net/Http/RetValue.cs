@@ -38,9 +38,8 @@ public struct RetValue
     {
         if (args.HasError)
         {
-            // The limiter's 429 is a refusal, and refusals reach the user as sentences, not status lines.
-            if (args.StatusCode == 429) GameEntry.UI?.OpenTipFormBySysCode(TooManyRequestsCode, 1f);
-            else GameEntry.UI?.OpenTipForm(args.Value, 1f);
+            // The user gets a sentence, never the platform's status line or exception text.
+            TransportError.Report(args);
             return;
         }
         try

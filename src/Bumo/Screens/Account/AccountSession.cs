@@ -17,9 +17,14 @@ public static class AccountSession
         account.Score = score;
     }
 
-    /// <summary>Shows <paramref name="tip"/> for one second, then moves on to the main menu.</summary>
-    public static void EnterWorld(string tip) =>
-        GameEntry.UI.OpenTipForm(tip, 1f, () => GameEntry.Procedure.ChangeState(ProcedureState.WorldMap));
+    /// <summary>Moves on to the main menu at once and shows <paramref name="tip"/> over it for one second.</summary>
+    public static void EnterWorld(string tip)
+    {
+        // Not on the tip's completion: a tip can be replaced or closed early, and the account is
+        // logged on either way. The tip comes after the change, whose leaving closes every form.
+        GameEntry.Procedure.ChangeState(ProcedureState.WorldMap);
+        GameEntry.UI.OpenTipForm(tip, 1f);
+    }
 
     /// <summary>Back to logged off: the run's data and both saved credentials go, the log-on procedure shows the log-on screen.</summary>
     public static void Leave()

@@ -24,6 +24,7 @@ public sealed class UIForgetForm : UISmsFormBase
             GameEntry.UI.OpenTipFormBySysCode(ret.MsgCode, 1f);
             return;
         }
-        GameEntry.UI.OpenTipForm("修改成功", 1f, () => GameEntry.UI.CloseUIForm(this));
+        GameEntry.UI.CloseUIForm(this);
+        GameEntry.UI.OpenTipForm("修改成功", 1f);
     }
 }

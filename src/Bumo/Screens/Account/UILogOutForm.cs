@@ -3,10 +3,20 @@ using Stage.UI;
 
 namespace OrvFramework;
 
-/// <summary>Account deletion (<see cref="UIFormId.UILogOut"/>): the password confirms it; on success the user is logged off.</summary>
+/// <summary>Account deletion (<see cref="UIFormId.UILogOut"/>): the password confirms it; on success the user is logged off and told.</summary>
 public sealed class UILogOutForm : UIFormBase
 {
+    /// <summary>The tip after the account is gone.</summary>
+    public const string DeletedTip = "账号已注销";
+
     public InputField? InputPwd;
+
+    // A password typed on an earlier visit is not left in a kept form.
+    protected override void OnOpen(object? userData)
+    {
+        base.OnOpen(userData);
+        if (InputPwd) InputPwd!.SetTextWithoutNotify("");
+    }
 
     protected override void OnBtnClick(SceneObject go)
     {
@@ -24,8 +34,14 @@ public sealed class UILogOutForm : UIFormBase
 
     private static void OnReply(RetAccountDeleteProto ret)
     {
-        if (ret.IsSuccess) AccountSession.Leave();
-        else GameEntry.UI.OpenTipFormBySysCode(ret.MsgCode, 1f);
+        if (!ret.IsSuccess)
+        {
+            GameEntry.UI.OpenTipFormBySysCode(ret.MsgCode, 1f);
+            return;
+        }
+        // After leaving, whose change of procedure closes every form.
+        AccountSession.Leave();
+        GameEntry.UI.OpenTipForm(DeletedTip, 1f);
     }
 
     protected override void OnBeforeDestroy() => InputPwd = null;

@@ -7,6 +7,13 @@ public sealed class UIRegForm : UISmsFormBase
 {
     public InputField? InputNick;
 
+    // The service's limit, the same as the nickname editor's, whatever the template says.
+    protected override void OnInit(object? userData)
+    {
+        base.OnInit(userData);
+        if (InputNick) InputNick!.CharacterLimit = ProfileUpdate.NickLimit;
+    }
+
     protected override void Confirm()
     {
         var phone = TextOf(InputPhone);

@@ -29,6 +29,8 @@ public sealed class UIUserInfoForm : UIFormBase
     /// <summary>The nickname's largest and smallest font size: a long name shrinks to fit its line.</summary>
     public float NickFontSize = 32, NickMinFontSize = 20;
 
+    private bool _hasContactWays;
+
     protected override void OnInit(object? userData)
     {
         // The template also loads outside the app (asset checks), without the data component.
@@ -36,6 +38,13 @@ public sealed class UIUserInfoForm : UIFormBase
         ShowAccount(null);
         GameEntry.Event.CommonEvent.AddEventListener(UIEventId.ProfileChanged, ShowAccount);
         TxtVersion.SetText("V" + GameEntry.Data.AppVersion);
+    }
+
+    // Asked on every open until one reply has come: a failed fetch is tried again on the next visit.
+    protected override void OnOpen(object? userData)
+    {
+        base.OnOpen(userData);
+        if (_hasContactWays || GameEntry.Data is null) return;
         new MessageContactwayProto { UserId = GameEntry.Data.User.AccountId }
             .Send(args => RetValue.Pass(args, value => RetMessageContactwayProto.GetEntity(value, OnContactWays)));
     }
@@ -61,6 +70,7 @@ public sealed class UIUserInfoForm : UIFormBase
     private void OnContactWays(RetMessageContactwayProto ret)
     {
         if (!this) return;
+        _hasContactWays = true;
         TxtMobile.SetText(ret.Mobile);
         TxtWeChat.SetText(ret.WeChat);
         TxtEmail.SetText(ret.Email);
@@ -75,9 +85,9 @@ public sealed class UIUserInfoForm : UIFormBase
                 GameEntry.UI.OpenDialogForm(DialogFormType.Confirm, "确定要退出当前登录的账号吗？", "提示", LogOut);
                 break;
             case "BtnDelete": GameEntry.UI.OpenUIForm(UIFormId.UILogOut); break;
-            case "BtnMobile": Copy(() => TxtMobile); break;
-            case "BtnWeChat": Copy(() => TxtWeChat); break;
-            case "BtnEmail": Copy(() => TxtEmail); break;
+            case "BtnMobile": Copy(TxtMobile); break;
+            case "BtnWeChat": Copy(TxtWeChat); break;
+            case "BtnEmail": Copy(TxtEmail); break;
             case "BtnChangeNick": NickPanel?.Show(GameEntry.Data.User.AccountEntity.NickName); break;
             case "BtnNickCancel": NickPanel?.Hide(); break;
             case "BtnNickOk": NickPanel?.Confirm(); break;
@@ -88,11 +98,12 @@ public sealed class UIUserInfoForm : UIFormBase
         }
     }
 
-    // The text is read when the tip has finished, so a late contact-way reply is what gets copied.
-    private void Copy(Func<Text?> source) => GameEntry.UI.OpenTipForm("复制到剪切板", 1f, () =>
+    private static void Copy(Text? source)
     {
-        if (source() is { } text && text) Clipboard.Put(text.Content);
-    });
+        if (source is null || !source) return;
+        Clipboard.Put(source.Content);
+        GameEntry.UI.OpenTipForm("复制到剪切板", 1f);
+    }
 
     private static void LogOut()
     {

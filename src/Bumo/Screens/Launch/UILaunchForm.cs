@@ -6,7 +6,7 @@ namespace OrvFramework;
 
 /// <summary>
 /// The launch form, part of the launch scene: the start-up status line and progress bar, or the
-/// start-up error with the exit button. It destroys itself when the preload is complete.
+/// start-up error in words with the retry and exit buttons. It destroys itself when the preload is complete.
 /// </summary>
 public sealed class UILaunchForm : UIFormBase
 {
@@ -18,12 +18,19 @@ public sealed class UILaunchForm : UIFormBase
     /// <summary>Quits; shown once the start-up fails (hidden by the template until then).</summary>
     public Button? BtnExit;
 
+    /// <summary>Sends the init call again; shown beside <see cref="BtnExit"/>.</summary>
+    public Button? BtnRetry;
+
+    /// <summary>The status line while the service is being reached.</summary>
+    public const string ConnectingText = "正在连接服务...";
+
     private OnCommonActionHandler? _onLaunchError, _onPreloadBegin, _onPreloadUpdate, _onPreloadComplete;
 
     protected override void OnInit(object? userData)
     {
         base.OnInit(userData);
         BtnExit?.OnClick.AddListener(OnExit);
+        BtnRetry?.OnClick.AddListener(OnRetry);
         _onLaunchError = OnLaunchError;
         _onPreloadBegin = OnPreloadBegin;
         _onPreloadUpdate = OnPreloadUpdate;
@@ -40,6 +47,7 @@ public sealed class UILaunchForm : UIFormBase
     {
         base.OnBeforeDestroy();
         BtnExit?.OnClick.RemoveListener(OnExit);
+        BtnRetry?.OnClick.RemoveListener(OnRetry);
         var bus = GameEntry.Event?.CommonEvent;
         if (bus is null) return;
         bus.RemoveEventListenr(SysEventId.LaunchError, _onLaunchError);
@@ -50,8 +58,22 @@ public sealed class UILaunchForm : UIFormBase
 
     private void OnLaunchError(object? userData)
     {
-        TxtTip.SetText("初始化异常");
-        if (BtnExit) BtnExit!.SceneObject.SetActive(true);
+        var reason = (userData as BaseParams)?.StringParam1;
+        TxtTip.SetText(string.IsNullOrEmpty(reason) ? "初始化异常" : "初始化异常：" + reason);
+        ShowButtons(true);
+    }
+
+    private void OnRetry()
+    {
+        ShowButtons(false);
+        TxtTip.SetText(ConnectingText);
+        (GameEntry.Procedure?.CurrProcedure as ProcedureLaunch)?.Retry();
+    }
+
+    private void ShowButtons(bool show)
+    {
+        if (BtnExit) BtnExit!.SceneObject.SetActive(show);
+        if (BtnRetry) BtnRetry!.SceneObject.SetActive(show);
     }
 
     private void OnPreloadBegin(object? userData)

@@ -12,6 +12,9 @@ namespace OrvFramework;
 /// </summary>
 public sealed class UIWebForm : UIFormBase
 {
+    /// <summary>The tips of the browser button.</summary>
+    public const string OpenedTip = "已在浏览器中打开", NoBrowserTip = "无法打开浏览器，请安装 xdg-open（xdg-utils）";
+
     /// <summary>The service's address for page paths in <see cref="Weblets"/>; null: the HTTP component's base URL.</summary>
     public static string? ServiceBaseUrl { get; set; }
 
@@ -64,8 +67,9 @@ public sealed class UIWebForm : UIFormBase
     protected override void OnBtnClick(SceneObject go)
     {
         base.OnBtnClick(go);
-        if (go.Name == "BtnBrowser" && CurrentUrl is { } url && BrowserLauncher.TryOpen(url))
-            GameEntry.UI.OpenTipForm("已在浏览器中打开");
+        if (go.Name != "BtnBrowser" || CurrentUrl is not { } url) return;
+        // Where no browser starts (no xdg-open) the user is told, not left pressing.
+        GameEntry.UI.OpenTipForm(BrowserLauncher.TryOpen(url) ? OpenedTip : NoBrowserTip);
     }
 
     protected override void Update()

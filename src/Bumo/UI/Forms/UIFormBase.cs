@@ -5,7 +5,7 @@ namespace OrvFramework;
 
 /// <summary>
 /// Base of every form: the behaviour on the root of a form template. The form manager opens and
-/// closes it; before its first frame it wires every button and toggle of the template to
+/// closes it; when it is created it wires every button and toggle of the template to
 /// <see cref="OnBtnClick"/>, whose default plays the click sounds and closes the form on "BtnClose".
 /// </summary>
 public abstract class UIFormBase : OrvComponent
@@ -34,10 +34,10 @@ public abstract class UIFormBase : OrvComponent
     /// <summary>The argument of the latest open.</summary>
     public object? UserData;
 
-    /// <summary>Every button of the template, inactive ones included; filled before the first frame.</summary>
+    /// <summary>Every button of the template, inactive ones included; filled when the form is created.</summary>
     public Button[] btnArr = [];
 
-    /// <summary>Every toggle of the template (the app's and the engine's), inactive ones included; filled before the first frame.</summary>
+    /// <summary>Every toggle of the template (the app's and the engine's), inactive ones included; filled when the form is created.</summary>
     public Behaviour[] tgoArr = [];
 
     /// <summary>Which ease curve the show animation uses; set in the template.</summary>
@@ -129,14 +129,19 @@ public abstract class UIFormBase : OrvComponent
         for (var i = node.ChildCount - 1; i >= 0; i--) Destroy(node.GetChild(i).SceneObject);
     }
 
-    protected sealed override void OnAwake() => CurrCavas = GetComponent<Canvas>();
-
-    protected sealed override void OnStart()
+    // The buttons are wired here, not before the first frame: input is read before Start runs, so
+    // a click in the frame the form appears would otherwise reach no handler.
+    protected sealed override void OnAwake()
     {
+        CurrCavas = GetComponent<Canvas>();
         btnArr = GetComponentsInChildren<Button>(includeInactive: true);
         tgoArr = [.. GetComponentsInChildren<OrvToggle>(includeInactive: true), .. GetComponentsInChildren<Toggle>(includeInactive: true)];
         foreach (var button in btnArr) Relay(button);
         foreach (var toggle in tgoArr) Relay(toggle);
+    }
+
+    protected sealed override void OnStart()
+    {
         OnInit(UserData);
         Open(UserData, true);
     }

@@ -4,14 +4,14 @@ using Stage.UI;
 namespace OrvFramework;
 
 /// <summary>
-/// Base of every list item: the behaviour on the root of an item template. Before its first frame
-/// it wires every button of the item to <see cref="OnBtnClick"/>.
+/// Base of every list item: the behaviour on the root of an item template. When it is created it
+/// wires every button of the item to <see cref="OnBtnClick"/>.
 /// </summary>
 public abstract class UIItemBase : OrvOtherComponent
 {
     private readonly List<EventTriggerListener> _relays = new();
 
-    /// <summary>Every button of the item, inactive ones included; filled before the first frame.</summary>
+    /// <summary>Every button of the item, inactive ones included; filled when the item is created.</summary>
     public Button[] btnArr = [];
 
     /// <summary>The item went back to its pool (through <see cref="UIFormBase.ChildDespawn"/>).</summary>
@@ -22,8 +22,9 @@ public abstract class UIItemBase : OrvOtherComponent
 
     internal void Despawned() => OnDespawn();
 
+    // Wired at creation: input is read before Start, so a click in the item's first frame counts too.
     /// <summary>Overriders call this first.</summary>
-    protected override void OnStart()
+    protected override void OnAwake()
     {
         btnArr = GetComponentsInChildren<Button>(includeInactive: true);
         foreach (var button in btnArr)

@@ -10,8 +10,9 @@ namespace OrvFramework;
 /// </summary>
 public sealed partial class UIManager(UIComponent component) : ManagerBase
 {
-    // Ids whose template is being loaded: a second request meanwhile would build a second instance.
-    private readonly HashSet<int> _loading = new();
+    // Ids whose template is being loaded, with the user data it will open with: a second request
+    // meanwhile would build a second instance.
+    private readonly Dictionary<int, object?> _loading = new();
     private bool _disposed;
 
     /// <summary>Open forms in order of opening; a closing form stays here until its hide animation ends.</summary>
@@ -27,7 +28,7 @@ public sealed partial class UIManager(UIComponent component) : ManagerBase
     /// </summary>
     public void OpenUIForm(int uiFormId, object? userData, BaseAction<UIFormBase>? onOpen)
     {
-        if (IsExists(uiFormId) || _loading.Contains(uiFormId)) return;
+        if (IsExists(uiFormId) || _loading.ContainsKey(uiFormId)) return;
         var row = GameEntry.DataTable?.DataTableManager?.Sys_UIForm.Get(uiFormId);
         if (row is null)
         {
@@ -42,12 +43,12 @@ public sealed partial class UIManager(UIComponent component) : ManagerBase
             StartShowForm(cached, true);
             return;
         }
-        _loading.Add(uiFormId);
+        _loading[uiFormId] = userData;
         GameEntry.Resource.LoadAsset<Template>(ResourceCategory.UIForm, row.Name, template =>
         {
-            _loading.Remove(uiFormId);
+            if (!_loading.Remove(uiFormId, out var latest)) latest = userData;
             if (_disposed) return;
-            if (Build(row, template, userData) is not { } form) return;
+            if (Build(row, template, latest) is not { } form) return;
             InitAnimation(form);
             mOpenUIFormLst.AddLast(form);
             form.SceneObject.SetActive(true);
@@ -57,7 +58,32 @@ public sealed partial class UIManager(UIComponent component) : ManagerBase
     }
 
     /// <summary>True while the template of <paramref name="uiFormId"/> is being loaded for a first open.</summary>
-    public bool IsLoading(int uiFormId) => _loading.Contains(uiFormId);
+    public bool IsLoading(int uiFormId) => _loading.ContainsKey(uiFormId);
+
+    /// <summary>
+    /// Opens form <paramref name="uiFormId"/> with <paramref name="userData"/>, and where it is open,
+    /// closing or loading, puts <paramref name="userData"/> in place of what it had: an open form is
+    /// opened again with it (a closing one comes back), a loading one will open with it. Returns the
+    /// user data taken from a loading form, which that form never sees; null otherwise.
+    /// </summary>
+    public object? ReplaceUIForm(int uiFormId, object? userData)
+    {
+        if (_loading.TryGetValue(uiFormId, out var displaced))
+        {
+            _loading[uiFormId] = userData;
+            return displaced;
+        }
+        foreach (var form in mOpenUIFormLst)
+        {
+            if (form.FormId != uiFormId) continue;
+            form.Open(userData, false);
+            // A form in its hide animation plays forwards again from where it is.
+            if (form.ShowTween is { IsActive: true, IsBackwards: true } tween) tween.PlayForward();
+            return null;
+        }
+        OpenUIForm(uiFormId, userData, null);
+        return null;
+    }
 
     /// <summary>True when an open (or closing) form has <paramref name="uiFormId"/>.</summary>
     public bool IsExists(int uiFormId)

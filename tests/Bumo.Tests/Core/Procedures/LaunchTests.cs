@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using OrvFramework.Tests.Net;
 
@@ -32,30 +31,42 @@ public sealed class LaunchTests(ServiceFixture service)
     }
 
     [Fact]
-    public void With_the_service_down_the_error_shows_once_with_the_exit_button_and_preload_never_starts()
+    public void With_the_service_down_the_reason_shows_in_words_and_retry_goes_on_once_it_is_up()
     {
-        // A port that was free a moment ago: nothing answers there.
-        using var app = new AppHarness(flow: true).UseService($"http://127.0.0.1:{FreePort()}");
+        var port = LoopbackServer.FreePort();
+        using var app = new AppHarness(flow: true).UseService($"http://127.0.0.1:{port}");
         var errors = 0;
         app.Step();
         GameEntry.Event.CommonEvent.AddEventListener(SysEventId.LaunchError, _ => errors++);
-        Assert.True(app.Driver.StepUntil(() => errors > 0, 30), app.LogText);
+        const string Tip = "UILaunch/Bottom/TxtTip";
+        Assert.True(app.Driver.StepUntil(() => app.Driver.Text(Tip) == "初始化异常：无法连接服务器，请稍后重试", 30), app.Driver.Text(Tip) + "\n" + app.LogText);
         app.StepSeconds(3);
         Assert.Equal(1, errors);
         Assert.Equal(ProcedureState.Launch, GameEntry.Procedure.CurrProcedureState);
         Assert.DoesNotContain("OnEnter->ProcedurePreload", app.LogText);
-        Assert.Equal("初始化异常", app.Driver.Text("UILaunch/Bottom/TxtTip"));
         Assert.True(app.Driver.IsActive("UILaunch/Bottom/BtnExit"));
+
+        using var up = new LoopbackServer(port) { Reply = LoopbackServer.ForwardTo(service.BaseUrl) };
+        app.Driver.Click("UILaunch/Bottom/BtnRetry");
+        Assert.Equal(UILaunchForm.ConnectingText, app.Driver.Text(Tip));
+        Assert.False(app.Driver.IsActive("UILaunch/Bottom/BtnRetry"));
+        Assert.True(app.Driver.StepUntil(() => GameEntry.Procedure.CurrProcedureState == ProcedureState.LogOn, 30), app.LogText);
+        // The codes read for the error are not read twice.
+        var codes = GameEntry.DataTable.DataTableManager.Sys_Code.GetList();
+        Assert.Equal(codes.Count, codes.Select(c => c.Id).Distinct().Count());
     }
 
     [Theory]
-    [InlineData("{\"HasError\":true,\"ErrorCode\":1001}")]
-    [InlineData("{\"HasError\":false,\"Value\":")]
-    [InlineData("not json at all")]
-    public void A_refused_or_unreadable_init_reply_is_a_launch_error(string body)
+    [InlineData("{\"HasError\":true,\"ErrorCode\":1001}", 1001)]
+    [InlineData("{\"HasError\":false,\"Value\":", RetValue.BadReplyCode)]
+    [InlineData("not json at all", RetValue.BadReplyCode)]
+    [InlineData("", RetValue.BadReplyCode)]
+    [InlineData("{\"HasError\":false,\"Value\":null}", RetValue.BadReplyCode)]
+    [InlineData("{\"HasError\":false,\"Value\":{\"ServerTime\":0,\"SourceUrl\":\"http://x/\"}}", RetValue.BadReplyCode)]
+    public void A_refused_empty_or_unreadable_init_reply_is_a_launch_error_in_words(string body, int code)
     {
         using var http = new HttpListener();
-        var port = FreePort();
+        var port = LoopbackServer.FreePort();
         http.Prefixes.Add($"http://127.0.0.1:{port}/");
         http.Start();
         _ = Task.Run(async () =>
@@ -79,14 +90,8 @@ public sealed class LaunchTests(ServiceFixture service)
         app.Step(10);
         Assert.Equal(1, errors);
         Assert.Equal(ProcedureState.Launch, GameEntry.Procedure.CurrProcedureState);
-    }
-
-    private static int FreePort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        var port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
+        Assert.Equal(0, GameEntry.Data.Sys.ServerTime);
+        Assert.Equal("初始化异常：" + GameEntry.Data.Sys.GetSysCodeContent(code), app.Driver.Text("UILaunch/Bottom/TxtTip"));
+        Assert.True(app.Driver.IsActive("UILaunch/Bottom/BtnRetry"));
     }
 }

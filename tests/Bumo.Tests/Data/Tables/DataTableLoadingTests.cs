@@ -91,10 +91,12 @@ public sealed class DataTableLoadingTests
     }
 
     [Fact]
-    public void An_empty_table_completes_and_a_damaged_or_missing_one_does_not()
+    public void An_empty_table_or_one_with_bytes_after_its_rows_completes_and_a_damaged_or_missing_one_does_not()
     {
         using var app = new CopiedAssetsApp();
         app.WriteTable("Beats", new byte[8]);
+        var levels = app.ReadTable("Level");
+        app.WriteTable("Level", [.. levels, 1, 2, 3]);
         var shipped = app.ReadTable("Sys_Code");
         app.WriteTable("Sys_Code", shipped[..(shipped.Length - 3)]);
         app.DeleteTable("Rhythmic");
@@ -105,6 +107,9 @@ public sealed class DataTableLoadingTests
         var tables = GameEntry.DataTable.DataTableManager;
         Assert.Equal(7, names.Count);
         Assert.Contains("Beats", names);
+        Assert.Contains("Level", names);
+        Assert.NotEmpty(tables.Level.GetList());
+        Assert.Contains("数据表 Level 最后一行之后多出 3 字节", app.LogText);
         Assert.Empty(tables.Beats.GetList());
         Assert.DoesNotContain("Sys_Code", names);
         Assert.DoesNotContain("Rhythmic", names);

@@ -51,7 +51,6 @@ public sealed class TableFileTests
         { "negative row count", TableBytes.Of(-1, 3), 0 },
         { "second row cut off", TableBytes.Of(2, 3, ms => { TableBytes.CodeRow(ms, 1, "ok"); ms.WriteInt(2); ms.WriteUShort(10); }), 1 },
         { "count far beyond the file", TableBytes.Of(int.MaxValue, 3, ms => TableBytes.CodeRow(ms, 1, "ok")), 1 },
-        { "bytes after the last row", TableBytes.Of(1, 3, ms => { TableBytes.CodeRow(ms, 1, "ok"); ms.WriteInt(99); }), 1 },
     };
 
     [Theory]
@@ -64,6 +63,14 @@ public sealed class TableFileTests
         Assert.Contains("Sys_Code", error.Message);
         Assert.True(rowsKept == model.GetList().Count, what);
         if (rowsKept > 0) Assert.Equal("ok", model.Get(1)!.Dese);
+    }
+
+    [Fact]
+    public void Bytes_after_the_last_row_keep_every_row_and_the_load_succeeds()
+    {
+        var model = new Sys_CodeDBModel();
+        Assert.Null(TableBytes.Load(model, TableBytes.Of(1, 3, ms => { TableBytes.CodeRow(ms, 1, "ok"); ms.WriteInt(99); })));
+        Assert.Equal("ok", Assert.Single(model.GetList()).Dese);
     }
 
     [Fact]

@@ -50,6 +50,71 @@ public sealed class AccountFlowTests
     }
 
     [Fact]
+    public void Registration_takes_a_nickname_as_long_as_the_editor_and_the_service_allow()
+    {
+        using var app = new AccountApp();
+        var nick = string.Concat(Enumerable.Repeat("鼓", ProfileUpdate.NickLimit));
+        app.Register(Mobile, "secret1", nick + "多余");
+        Assert.Equal(nick, GameEntry.Data.User.AccountEntity.NickName);
+    }
+
+    [Fact]
+    public void The_deletion_form_forgets_a_typed_password_when_closed_and_says_when_the_account_is_gone()
+    {
+        using var app = new AccountApp();
+        app.Register(Mobile, "secret1");
+        app.App.StepSeconds(1.5);
+        var d = app.App.Driver;
+        app.Ui.Open<UILogOutForm>(UIFormId.UILogOut);
+        d.Type("UILogOut/Card/InputPwd", "secret1");
+        GameEntry.UI.CloseUIForm(UIFormId.UILogOut, null);
+        app.Ui.WaitClosed(UIFormId.UILogOut);
+
+        app.Ui.Open<UILogOutForm>(UIFormId.UILogOut);
+        Assert.Equal("", d.Find("UILogOut/Card/InputPwd").GetComponent<Stage.UI.InputField>()!.Text);
+        d.Type("UILogOut/Card/InputPwd", "secret1");
+        d.Click("UILogOut/Card/BtnConfirm");
+        app.WaitTip(UILogOutForm.DeletedTip);
+        Assert.Null(GameEntry.Data.Credentials.Mobile);
+    }
+
+    [Fact]
+    public void Contact_ways_that_failed_to_come_are_asked_for_again_on_the_next_visit()
+    {
+        using var app = new AccountApp();
+        app.Register(Mobile, "secret1");
+        app.App.StepSeconds(1.5);
+        var d = app.App.Driver;
+        var service = GameEntry.Http.WebAccountUrl;
+        GameEntry.Http.WebAccountUrl = $"http://127.0.0.1:{OrvFramework.Tests.Net.LoopbackServer.FreePort()}";
+        app.Ui.Open<UIUserInfoForm>(UIFormId.UIUserInfo);
+        app.WaitTip("无法连接服务器，请稍后重试");
+        Assert.True(d.Text("UIUserInfo/Card/TxtEmail") is not { Length: > 1 });
+        GameEntry.UI.CloseUIForm(UIFormId.UIUserInfo, null);
+        app.Ui.WaitClosed(UIFormId.UIUserInfo);
+
+        GameEntry.Http.WebAccountUrl = service;
+        app.Ui.Open<UIUserInfoForm>(UIFormId.UIUserInfo);
+        Assert.True(d.StepUntil(() => d.Text("UIUserInfo/Card/TxtEmail") is { Length: > 1 }, 10), app.App.LogText);
+    }
+
+    [Fact]
+    public void A_head_picture_that_cannot_be_downloaded_leaves_the_default_avatar()
+    {
+        using var app = new AccountApp();
+        app.Register(Mobile, "secret1");
+        app.App.StepSeconds(1.5);
+        GameEntry.Data.User.AccountEntity.ImgHead = app.Service.BaseUrl + "/media/thumb/no-such-head.jpg";
+        app.Ui.Open<UIUserInfoForm>(UIFormId.UIUserInfo);
+        var head = app.App.Driver.Find("UIUserInfo/Card/BtnChangeHead/ImgHead").GetComponent<Stage.UI.Image>()!;
+        var avatar = head.Sprite;
+        Assert.NotNull(avatar);
+        Assert.True(app.App.Driver.StepUntil(() => app.App.LogText.Contains("no-such-head", StringComparison.Ordinal), 10), app.App.LogText);
+        app.App.StepSeconds(1);
+        Assert.Same(avatar, head.Sprite);
+    }
+
+    [Fact]
     public void Phone_log_on_succeeds_with_the_right_password_and_is_refused_with_a_wrong_one()
     {
         using var app = new AccountApp();
@@ -136,11 +201,10 @@ public sealed class AccountFlowTests
         app.Ui.Open<UIUserInfoForm>(UIFormId.UIUserInfo);
         Assert.Equal("小明", d.Text("UIUserInfo/Card/TxtNick"));
         Assert.StartsWith("V", d.Text("UIUserInfo/TxtVersion"));
-        // The copy takes the shown contact way once its tip has finished.
         Assert.True(d.StepUntil(() => d.Text("UIUserInfo/Card/TxtEmail") is { Length: > 1 }, 10), app.App.LogText);
         d.Click("UIUserInfo/Card/BtnEmail");
+        Assert.Equal(d.Text("UIUserInfo/Card/TxtEmail"), app.App.Engine.Platform.Clipboard.GetText());
         app.WaitTip("复制到剪切板");
-        Assert.True(d.StepUntil(() => app.App.Engine.Platform.Clipboard.GetText() == d.Text("UIUserInfo/Card/TxtEmail"), 3));
         d.Click("UIUserInfo/Card/BtnLogOut");
         app.Ui.WaitOpen<UIDialogForm>(UIFormId.UIDialog);
         app.App.StepSeconds(0.3);
@@ -177,9 +241,9 @@ public sealed class AccountFlowTests
         d.Click("UILogOn/Card/BtnReg");
         app.Ui.WaitOpen<UIRegForm>(UIFormId.UIReg);
         app.Register(Mobile, "secret1");
-        // The procedure changes once the tip has finished.
-        Assert.Equal(ProcedureState.LogOn, GameEntry.Procedure.CurrProcedureState);
-        Assert.True(d.StepUntil(() => GameEntry.Procedure.CurrProcedureState == ProcedureState.WorldMap, 3), app.App.LogText);
+        // The main menu comes at once, with the success tip over it.
+        Assert.Equal(ProcedureState.WorldMap, GameEntry.Procedure.CurrProcedureState);
+        app.Ui.WaitOpen<UIMainForm>(UIFormId.UIMain);
 
         app.Ui.Open<UIUserInfoForm>(UIFormId.UIUserInfo);
         d.Click("UIUserInfo/Card/BtnLogOut");
@@ -190,5 +254,32 @@ public sealed class AccountFlowTests
         app.Ui.WaitOpen<UILogOnForm>(UIFormId.UILogOn);
         Assert.Null(GameEntry.Data.Credentials.Mobile);
         Assert.Equal(0, GameEntry.Data.User.AccountId);
+    }
+
+    [Fact]
+    public void Confirming_while_a_validation_tip_shows_still_logs_on_and_leaves_the_form()
+    {
+        using var app = new AccountApp(flow: true);
+        var d = app.App.Driver;
+        app.Ui.WaitOpen<UILogOnForm>(UIFormId.UILogOn);
+        d.Click("UILogOn/Card/TgAgree");
+        d.Click("UILogOn/Card/BtnReg");
+        app.Register(Mobile, "secret1");
+        app.Ui.Open<UIUserInfoForm>(UIFormId.UIUserInfo);
+        d.Click("UIUserInfo/Card/BtnLogOut");
+        app.Ui.WaitOpen<UIDialogForm>(UIFormId.UIDialog);
+        app.App.StepSeconds(0.3);
+        d.Click("BtnConfitm");
+        app.Ui.WaitOpen<UILogOnForm>(UIFormId.UILogOn);
+
+        // The password tip is up when the right password is confirmed a moment later.
+        app.LogOn(Mobile, "");
+        app.WaitTip(CommonConst.PwdTip);
+        app.App.StepSeconds(0.2);
+        app.LogOn(Mobile, "secret1");
+        app.WaitTip("登录成功");
+        Assert.Equal(ProcedureState.WorldMap, GameEntry.Procedure.CurrProcedureState);
+        Assert.Null(app.Ui.OpenForm(UIFormId.UIPhoneLogOn));
+        app.Ui.WaitOpen<UIMainForm>(UIFormId.UIMain);
     }
 }

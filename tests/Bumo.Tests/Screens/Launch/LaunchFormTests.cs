@@ -37,11 +37,14 @@ public sealed class LaunchFormTests : IDisposable
     }
 
     [Fact]
-    public void A_launch_error_shows_the_error_and_the_exit_button_which_quits()
+    public void A_launch_error_shows_its_reason_and_the_retry_and_exit_buttons_and_exit_quits()
     {
         GameEntry.Event.CommonEvent.Dispatch(SysEventId.LaunchError);
         _app.Step();
         Assert.Equal("初始化异常", _app.Driver.Text(Tip));
+        GameEntry.Event.CommonEvent.Dispatch(SysEventId.LaunchError, new BaseParams { IntParam1 = TransportError.TimedOutCode, StringParam1 = "服务器响应超时，请稍后重试" });
+        Assert.Equal("初始化异常：服务器响应超时，请稍后重试", _app.Driver.Text(Tip));
+        Assert.True(_app.Driver.IsActive("UILaunch/Bottom/BtnRetry"));
         _app.Driver.Click("UILaunch/Bottom/BtnExit");
         Assert.True(_app.Engine.Platform.Application.QuitRequested);
     }

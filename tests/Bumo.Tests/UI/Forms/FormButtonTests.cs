@@ -41,6 +41,17 @@ public sealed class FormButtonTests
     }
 
     [Fact]
+    public void A_click_in_the_frame_a_form_appears_reaches_its_handler()
+    {
+        using var ui = new FormsApp();
+        GameEntry.UI.OpenUIForm(UIFormId.Test, null);
+        // No extra frame: the form has just been built and not yet run its first frame.
+        Assert.True(ui.App.Driver.StepUntil(() => ui.OpenForm(UIFormId.Test) is not null, 10), ui.App.LogText);
+        ui.App.Driver.Click("Test/Panel/BtnOk");
+        Assert.Single(ui.Lines("UITestForm OnBtnClick BtnOk"));
+    }
+
+    [Fact]
     public void The_network_overlay_takes_every_click_and_turns_its_spinner()
     {
         using var ui = new FormsApp();

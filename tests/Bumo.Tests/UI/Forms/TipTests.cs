@@ -48,28 +48,43 @@ public sealed class TipTests
     }
 
     [Fact]
-    public void A_second_tip_is_ignored_while_the_first_loads_shows_or_fades_and_its_completion_never_runs()
+    public void A_second_tip_replaces_the_first_while_it_loads_shows_or_fades_and_every_completion_runs_once()
     {
         using var ui = new FormsApp();
         var calls = new List<string>();
         GameEntry.UI.OpenTipForm("first", 1f, () => calls.Add("first"));
         GameEntry.UI.OpenTipForm("while loading", 1f, () => calls.Add("loading"));
+        Assert.Equal(["first"], calls);
         var tip = ui.WaitOpen<UITipForm>(UIFormId.UITip);
+        Assert.Equal("while loading", tip.txtContent!.Content);
+
+        ui.App.StepSeconds(0.5);
         GameEntry.UI.OpenTipForm("while shown", 1f, () => calls.Add("shown"));
+        Assert.Equal(["first", "loading"], calls);
+        Assert.Equal("while shown", tip.txtContent.Content);
+        // The replacement has its own alive time, counted from its request.
+        ui.App.StepSeconds(0.8);
+        Assert.Same(tip, ui.OpenForm(UIFormId.UITip));
+
         Assert.True(ui.App.Driver.StepUntil(() => tip.Transform.LocalScale.X < 0.9f, 3));
         GameEntry.UI.OpenTipForm("while fading", 1f, () => calls.Add("fading"));
-        Assert.Equal("first", tip.txtContent!.Content);
+        Assert.Equal(["first", "loading", "shown"], calls);
+        // The fading tip comes back at full size with the new message.
+        Assert.True(ui.App.Driver.StepUntil(() => tip.Transform.LocalScale.X > 0.99f, 1));
+        Assert.Equal("while fading", tip.txtContent.Content);
 
         ui.WaitClosed(UIFormId.UITip);
-        ui.App.StepSeconds(3);
-        Assert.Equal(["first"], calls);
+        ui.App.StepSeconds(2);
+        Assert.Equal(["first", "loading", "shown", "fading"], calls);
         Assert.Single(GameEntry.UI.GetUIGroup(3)!.Group!.SceneObject.GetComponentsInChildren<UITipForm>(includeInactive: true));
 
-        // Once it has gone, the next tip reuses it.
+        // Once it has gone, the next tip reuses it and ends only when it closes.
         GameEntry.UI.OpenTipForm("next", 1f, () => calls.Add("next"));
         Assert.Equal("next", tip.txtContent.Content);
+        Assert.Equal(4, calls.Count);
         ui.WaitClosed(UIFormId.UITip);
-        Assert.Equal(["first", "next"], calls);
+        Assert.Equal(["first", "loading", "shown", "fading", "next"], calls);
+        ui.AssertNoErrors();
     }
 
     [Fact]
@@ -87,5 +102,37 @@ public sealed class TipTests
         ui.App.StepSeconds(0.8);
         Assert.Same(tip, ui.OpenForm(UIFormId.UITip));
         ui.WaitClosed(UIFormId.UITip);
+    }
+
+    [Theory]
+    [InlineData(UIFormId.UILogOn)]
+    [InlineData(UIFormId.UIPhoneLogOn)]
+    [InlineData(UIFormId.UIReg)]
+    [InlineData(UIFormId.UIForget)]
+    [InlineData(UIFormId.UILogOut)]
+    public void A_tip_covers_no_control_of_the_form_under_it(int formId)
+    {
+        using var ui = new FormsApp();
+        GameEntry.UI.OpenUIForm(formId, null);
+        Assert.True(ui.App.Driver.StepUntil(() => ui.OpenForm(formId) is not null, 10), ui.App.LogText);
+        ui.App.StepSeconds(0.5);
+        GameEntry.UI.OpenTipForm("请输入正确的手机号码", 3f);
+        var tip = ui.WaitOpen<UITipForm>(UIFormId.UITip);
+        ui.App.StepSeconds(0.3);
+        var pill = tip.rectBg!.GetScreenRect();
+        foreach (var control in ui.OpenForm(formId)!.SceneObject.GetComponentsInChildren<Stage.UI.Selectable>())
+        {
+            var c = ((Stage.UI.RectTransform)control.Transform).GetScreenRect();
+            Assert.False(pill.X < c.XMax && c.X < pill.XMax && pill.Y < c.YMax && c.Y < pill.YMax, $"the tip {pill} covers {control.SceneObject.Name} {c}");
+        }
+    }
+
+    [Fact]
+    public void With_nothing_under_it_a_tip_sits_at_its_first_height()
+    {
+        using var ui = new FormsApp();
+        GameEntry.UI.OpenTipForm("好", 1f);
+        var tip = ui.WaitOpen<UITipForm>(UIFormId.UITip);
+        Assert.Equal(tip.Heights[0], tip.rectBg!.AnchoredPosition.Y);
     }
 }
