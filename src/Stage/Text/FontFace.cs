@@ -22,6 +22,7 @@ public sealed class FontFace
         Ascent = -m.Ascent / MeasureSize;
         Descent = m.Descent / MeasureSize;
         Leading = Math.Max(0f, m.Leading / MeasureSize);
+        IsColour = HasColourTables(typeface);
     }
 
     /// <summary>Position of this face in its library; glyph references carry it.</summary>
@@ -44,6 +45,9 @@ public sealed class FontFace
     /// <summary>Baseline to baseline distance at line spacing 1, per unit of font size.</summary>
     public float LineHeight => Ascent + Descent + Leading;
 
+    /// <summary>True for a colour font (emoji): its glyphs are kept in colour and drawn untinted.</summary>
+    public bool IsColour { get; }
+
     internal SKTypeface Typeface { get; }
 
     /// <summary>The glyph id for <paramref name="codePoint"/>; 0 when the face lacks it.</summary>
@@ -59,6 +63,18 @@ public sealed class FontFace
     }
 
     public override string ToString() => $"{FamilyName} ({Source})";
+
+    // The colour glyph formats the rasteriser draws: layered outlines, embedded bitmaps, Apple's bitmaps.
+    private static readonly uint[] _colourTables = [Tag("COLR"), Tag("CBDT"), Tag("sbix")];
+
+    private static bool HasColourTables(SKTypeface typeface)
+    {
+        foreach (var tag in typeface.GetTableTags() ?? [])
+            if (Array.IndexOf(_colourTables, tag) >= 0) return true;
+        return false;
+    }
+
+    private static uint Tag(string name) => (uint)name[0] << 24 | (uint)name[1] << 16 | (uint)name[2] << 8 | name[3];
 }
 
 /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using SkiaSharp;
 using Stage.Assets;
 
@@ -8,14 +9,17 @@ namespace Stage.Text;
 /// Where a glyph bitmap lies in an atlas page and where it sits against the pen: <see cref="Left"/>
 /// and <see cref="Top"/> place its top-left corner relative to the pen on the baseline (y up), all
 /// in pixels of the size it was made at. <see cref="Texture"/> is null for glyphs with no ink (spaces).
+/// <see cref="Colour"/> marks a glyph of a colour font: its cell holds its own colours, to draw untinted.
 /// </summary>
-public readonly record struct AtlasGlyph(Texture? Texture, Vector2 UvTopLeft, Vector2 UvBottomRight, float Left, float Top, float Width, float Height);
+public readonly record struct AtlasGlyph(Texture? Texture, Vector2 UvTopLeft, Vector2 UvBottomRight, float Left, float Top, float Width, float Height,
+    bool Colour = false);
 
 /// <summary>
 /// Glyph bitmaps made on demand at the pixel size they are drawn (font size times the canvas scale,
 /// so text is sharp at any window size) and packed into atlas textures: white, with coverage in
-/// alpha, so a quad's vertex colour tints them. Each glyph at each size is made once; a full page
-/// starts a new one. Main thread only.
+/// alpha, so a quad's vertex colour tints them. Glyphs of a colour font (emoji) keep their colours
+/// in the same pages, so a line of mixed text is still one batch. Each glyph at each size is made
+/// once; a full page starts a new one. Main thread only.
 /// </summary>
 public sealed class GlyphAtlas
 {
@@ -66,13 +70,14 @@ public sealed class GlyphAtlas
     {
         RasterisedCount++;
         using var font = new SKFont(face.Typeface, pixelSize) { Subpixel = true, Edging = SKFontEdging.Antialias, Hinting = SKFontHinting.Slight };
+        return face.IsColour ? RasteriseColour(font, glyph) : RasteriseShape(font, glyph);
+    }
+
+    private AtlasGlyph RasteriseShape(SKFont font, ushort glyph)
+    {
         using var path = font.GetGlyphPath(glyph);
         if (path is null || path.IsEmpty) return default;
-        var bounds = path.Bounds;
-        var left = (int)MathF.Floor(bounds.Left) - Pad;
-        var top = (int)MathF.Floor(bounds.Top) - Pad;
-        var w = Math.Min((int)MathF.Ceiling(bounds.Right) + Pad - left, _pageSize);
-        var h = Math.Min((int)MathF.Ceiling(bounds.Bottom) + Pad - top, _pageSize);
+        var (left, top, w, h) = CellFor(path.Bounds);
         var (page, x, y) = Place(w, h);
 
         using var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Alpha8, SKAlphaType.Premul));
@@ -83,11 +88,48 @@ public sealed class GlyphAtlas
             canvas.Translate(-left, -top);
             canvas.DrawPath(path, paint);
         }
-        Copy(bitmap, page, x, y);
+        CopyCoverage(bitmap, page, x, y);
+        return Cell(page, x, y, left, top, w, h, colour: false);
+    }
 
+    // Colour glyphs may be bitmaps with no outline, so they are drawn as text, not as a path.
+    private AtlasGlyph RasteriseColour(SKFont font, ushort glyph)
+    {
+        ReadOnlySpan<ushort> glyphs = [glyph];
+        Span<float> widths = stackalloc float[1];
+        Span<SKRect> bounds = stackalloc SKRect[1];
+        font.GetGlyphWidths(glyphs, widths, bounds, null);
+        if (bounds[0].IsEmpty) return default;
+        var (left, top, w, h) = CellFor(bounds[0]);
+        var (page, x, y) = Place(w, h);
+
+        using var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bitmap))
+        using (var blob = SKTextBlob.Create(MemoryMarshal.AsBytes(glyphs), SKTextEncoding.GlyphId, font, SKPoint.Empty))
+        using (var paint = new SKPaint { IsAntialias = true, Color = SKColors.Black }) // layers in "the text colour" come out black
+        {
+            canvas.Clear(SKColors.Transparent);
+            if (blob is not null) canvas.DrawText(blob, -left, -top, paint);
+        }
+        CopyColour(bitmap, page, x, y);
+        return Cell(page, x, y, left, top, w, h, colour: true);
+    }
+
+    /// <summary>The padded pixel cell around <paramref name="bounds"/> (y down from the pen on the baseline), at most a page.</summary>
+    private (int Left, int Top, int Width, int Height) CellFor(SKRect bounds)
+    {
+        var left = (int)MathF.Floor(bounds.Left) - Pad;
+        var top = (int)MathF.Floor(bounds.Top) - Pad;
+        var w = Math.Min((int)MathF.Ceiling(bounds.Right) + Pad - left, _pageSize);
+        var h = Math.Min((int)MathF.Ceiling(bounds.Bottom) + Pad - top, _pageSize);
+        return (left, top, w, h);
+    }
+
+    private AtlasGlyph Cell(Texture page, int x, int y, int left, int top, int w, int h, bool colour)
+    {
         float size = _pageSize;
-        // Path bounds are y down from the baseline; the atlas glyph is y up.
-        return new AtlasGlyph(page, new Vector2(x / size, y / size), new Vector2((x + w) / size, (y + h) / size), left, -top, w, h);
+        // Bounds are y down from the baseline; the atlas glyph is y up.
+        return new AtlasGlyph(page, new Vector2(x / size, y / size), new Vector2((x + w) / size, (y + h) / size), left, -top, w, h, colour);
     }
 
     /// <summary>Reserves a w x h cell: next on the current shelf, else a new shelf, else a new page.</summary>
@@ -118,7 +160,7 @@ public sealed class GlyphAtlas
         _shelfY = _shelfHeight = _cursorX = 0;
     }
 
-    private void Copy(SKBitmap bitmap, Texture page, int x, int y)
+    private void CopyCoverage(SKBitmap bitmap, Texture page, int x, int y)
     {
         var src = bitmap.GetPixelSpan();
         var dst = page.Pixels!;
@@ -131,4 +173,29 @@ public sealed class GlyphAtlas
         }
         page.MarkChanged();
     }
+
+    /// <summary>Copies premultiplied colour into the page's straight alpha; clear pixels stay clear white like the rest of the page.</summary>
+    private void CopyColour(SKBitmap bitmap, Texture page, int x, int y)
+    {
+        var src = bitmap.GetPixelSpan();
+        var dst = page.Pixels!;
+        var rowBytes = bitmap.RowBytes;
+        for (var row = 0; row < bitmap.Height; row++)
+        {
+            var s = row * rowBytes;
+            var d = ((y + row) * _pageSize + x) * 4;
+            for (var col = 0; col < bitmap.Width; col++, s += 4, d += 4)
+            {
+                int a = src[s + 3];
+                if (a == 0) continue;
+                dst[d] = Unpremultiply(src[s], a);
+                dst[d + 1] = Unpremultiply(src[s + 1], a);
+                dst[d + 2] = Unpremultiply(src[s + 2], a);
+                dst[d + 3] = (byte)a;
+            }
+        }
+        page.MarkChanged();
+    }
+
+    private static byte Unpremultiply(byte c, int a) => (byte)Math.Min(255, (c * 255 + a / 2) / a);
 }

@@ -13,6 +13,8 @@ public struct GlyphQuad
     public Vector2 UvBottomRight;
     /// <summary>Index into <see cref="TextLayout.Glyphs"/>.</summary>
     public int Glyph;
+    /// <summary>The cell holds the glyph's own colours (an emoji): draw it white, with only the text's alpha.</summary>
+    public bool Colour;
 }
 
 /// <summary>
@@ -69,6 +71,7 @@ public sealed class TextMesh
                 UvTopLeft = cell.UvTopLeft,
                 UvBottomRight = cell.UvBottomRight,
                 Glyph = i,
+                Colour = cell.Colour,
             };
         }
         return true;

@@ -147,6 +147,7 @@ public sealed class Text : Graphic, ITextTarget, ILayoutElement
             ref readonly var q = ref quads[i];
             ref readonly var g = ref glyphs[q.Glyph];
             var color = g.HasTagColor ? context.Tinted(new Color(g.TagColor.R, g.TagColor.G, g.TagColor.B, g.TagColor.A * Color.A)) : baseColor;
+            if (q.Colour) color = new Color(1f, 1f, 1f, color.A);
             var min = origin + q.Min;
             var max = origin + q.Max;
             if (!axisAligned)

@@ -30,6 +30,30 @@ public class GlyphAtlasTests
     }
 
     [Fact]
+    public void A_colour_font_glyph_keeps_its_colours_in_the_page_a_shape_shares()
+    {
+        RequireCjkFont();
+        RequireEmojiFont();
+        var fonts = new FontLibrary();
+        var atlas = new GlyphAtlas(fonts);
+        var drum = fonts.Resolve(0x1F941);
+        var gu = fonts.Resolve('鼓');
+
+        var emoji = atlas.Get(drum, 48);
+        var shape = atlas.Get(gu, 48);
+
+        Assert.True(fonts.Faces[drum.Face].IsColour);
+        Assert.False(fonts.Faces[gu.Face].IsColour);
+        Assert.True(emoji.Colour);
+        Assert.False(shape.Colour);
+        Assert.Same(shape.Texture, emoji.Texture); // a mixed line stays one batch
+        Assert.InRange(emoji.Width, 40f, 64f); // about an em, whatever size the font's bitmaps are
+        Assert.InRange(emoji.Top, 30f, 52f);
+        Assert.True(HueBands(emoji.Texture!, emoji.UvTopLeft, emoji.UvBottomRight) >= 2, "the emoji has more than one hue");
+        Assert.True(Inspect(shape.Texture!, shape).White);
+    }
+
+    [Fact]
     public void A_full_page_starts_a_new_one()
     {
         var fonts = new FontLibrary();

@@ -5,7 +5,9 @@ using Stage.Testing;
 using Stage.Tests.Assets;
 using Stage.Tests.UI;
 using Stage.UI;
+using Stage.Text;
 using Label = Stage.UI.Text;
+using static Stage.Tests.Text.TextFixtures;
 
 namespace Stage.Tests.Text;
 
@@ -47,6 +49,33 @@ public class TextComponentTests
         var quads = GlyphQuads(rig);
         Assert.Equal(new Color(0, 0, 1, 0.5f), quads[0].Color);
         Assert.Equal(new Color(1, 0, 0, 128 / 255f * 0.5f), quads[1].Color); // the tag's colour, faded with the label
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_emoji_draws_in_its_own_colours_with_the_text_alpha_and_a_cjk_glyph_in_the_text_colour(bool colourFont)
+    {
+        RequireCjkFont();
+        if (colourFont) RequireEmojiFont();
+        using var rig = new UiRig();
+        if (!colourFont) rig.Engine.Fonts = new FontLibrary(rig.Engine.Log, new NoEmojiFonts());
+        var label = Label(rig, "鼓🥁", new Vector2(200, 60), fontSize: 30);
+        var red = new Color(1, 0, 0, 0.5f);
+        label.Color = red;
+        rig.Step();
+
+        var v = rig.Draw.Vertices;
+        var quads = rig.Draw.Batches.ToArray().Where(b => !ReferenceEquals(b.Texture, Texture.White))
+            .SelectMany(b => Enumerable.Range(0, b.VertexCount / 4).Select(q => (b.Texture, First: b.FirstVertex + q * 4))).ToList();
+        Assert.Equal(2, quads.Count); // without the font the emoji is the main face's box
+        var (page, gu) = quads[0];
+        Assert.Equal(red, v[gu].Color);
+        Assert.Equal(0, HueBands(page, v[gu].Uv, v[gu + 2].Uv));
+        var (emojiPage, emoji) = quads[1];
+        Assert.Equal(colourFont ? new Color(1, 1, 1, 0.5f) : red, v[emoji].Color);
+        Assert.Equal(colourFont, HueBands(emojiPage, v[emoji].Uv, v[emoji + 2].Uv) >= 2);
+        Assert.Equal(colourFont, !rig.Engine.Log.Entries.Any(e => e.Text == FontLibrary.MissingEmojiMessage));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using SkiaSharp;
+using Stage.Assets;
 using Stage.Text;
 
 namespace Stage.Tests.Text;
@@ -17,6 +18,31 @@ internal static class TextFixtures
     public static void RequireCjkFont() =>
         Assert.True(SystemFonts.Instance.MatchCharacter('中') is not null,
             "These tests need a CJK font: sudo apt install fonts-wqy-microhei");
+
+    /// <summary>Fails with the package to install when the machine has no colour emoji font.</summary>
+    public static void RequireEmojiFont() =>
+        Assert.True(SystemFonts.Instance.MatchCharacter(0x1F941) is { } face &&
+            face.GetTableTags().Any(t => t is 0x434F4C52 or 0x43424454 or 0x73626978), // COLR, CBDT, sbix
+            "These tests need a colour emoji font: sudo apt install fonts-noto-color-emoji");
+
+    /// <summary>How many of twelve hue bands the clearly coloured, mostly opaque texels between the UV corners fall in; 0 for white or grey.</summary>
+    public static int HueBands(Texture page, Vector2 uvTopLeft, Vector2 uvBottomRight)
+    {
+        var px = page.Pixels!;
+        var bands = new bool[12];
+        int x0 = (int)MathF.Round(uvTopLeft.X * page.Width), x1 = (int)MathF.Round(uvBottomRight.X * page.Width);
+        int y0 = (int)MathF.Round(uvTopLeft.Y * page.Height), y1 = (int)MathF.Round(uvBottomRight.Y * page.Height);
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+            {
+                var i = (y * page.Width + x) * 4;
+                if (px[i + 3] < 128) continue;
+                var color = System.Drawing.Color.FromArgb(px[i], px[i + 1], px[i + 2]);
+                if (color.GetSaturation() < 0.4f || color.GetBrightness() is < 0.15f or > 0.9f) continue;
+                bands[(int)(color.GetHue() / 30f) % 12] = true;
+            }
+        return bands.Count(b => b);
+    }
 
     /// <summary>Width of <paramref name="text"/> at <paramref name="size"/> as the sum of its advances.</summary>
     public static float Advances(FontLibrary fonts, string text, float size)
