@@ -26,6 +26,12 @@ public static class CharClass
         c is >= 0x1F000 and <= 0x1FAFF  // mahjong, cards, enclosed, pictographs, emoticons, transport, supplemental
         or >= 0x2600 and <= 0x27BF;     // miscellaneous symbols, dingbats
 
+    /// <summary>
+    /// Emoji shown as pictures unless asked otherwise (the supplementary blocks), which a colour font
+    /// draws in preference to a plain face that has them; the older symbols and dingbats stay text.
+    /// </summary>
+    public static bool IsPictograph(int c) => c is >= 0x1F000 and <= 0x1FAFF;
+
     /// <summary>Punctuation that must not start a line ("，。！？、）" and their kin, Latin ones too).</summary>
     public static bool IsClosing(int c) => c switch
     {

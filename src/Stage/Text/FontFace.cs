@@ -22,7 +22,7 @@ public sealed class FontFace
         Ascent = -m.Ascent / MeasureSize;
         Descent = m.Descent / MeasureSize;
         Leading = Math.Max(0f, m.Leading / MeasureSize);
-        IsColour = HasColourTables(typeface);
+        IsColour = IsColourFont(typeface);
     }
 
     /// <summary>Position of this face in its library; glyph references carry it.</summary>
@@ -67,7 +67,7 @@ public sealed class FontFace
     // The colour glyph formats the rasteriser draws: layered outlines, embedded bitmaps, Apple's bitmaps.
     private static readonly uint[] _colourTables = [Tag("COLR"), Tag("CBDT"), Tag("sbix")];
 
-    private static bool HasColourTables(SKTypeface typeface)
+    internal static bool IsColourFont(SKTypeface typeface)
     {
         foreach (var tag in typeface.GetTableTags() ?? [])
             if (Array.IndexOf(_colourTables, tag) >= 0) return true;

@@ -6,7 +6,7 @@ namespace Stage.Text;
 /// <summary>
 /// The fonts text is drawn with: the main face (the configured font, else the system default) and,
 /// per character, a fallback face found on the system when the main one lacks it, so one line can
-/// mix Latin and Chinese. A character no face has is still measured (a full em for CJK) and drawn as
+/// mix Latin and Chinese; an emoji prefers a colour face. A character no face has is still measured (a full em for CJK) and drawn as
 /// the main face's box; a machine without any CJK font (or emoji font) gets one log line naming
 /// the package to install. Lookups are cached, so a steady frame allocates nothing. Main thread only.
 /// </summary>
@@ -125,6 +125,7 @@ public sealed class FontLibrary
     private GlyphRef Lookup(int codePoint)
     {
         if (CharClass.IsControl(codePoint)) return default;
+        if (CharClass.IsPictograph(codePoint) && ColourGlyph(codePoint) is { } picture) return picture;
         // Known faces first (in order), so a line keeps one fallback face where it can.
         foreach (var face in _faces)
         {
@@ -138,6 +139,22 @@ public sealed class FontLibrary
             if (glyph != 0) return new GlyphRef(face.Index, glyph, face.AdvanceOf(glyph));
         }
         return Missing(codePoint);
+    }
+
+    /// <summary>The glyph of a colour face for <paramref name="codePoint"/>; null when no colour face has it.</summary>
+    private GlyphRef? ColourGlyph(int codePoint)
+    {
+        foreach (var face in _faces)
+        {
+            if (!face.IsColour) continue;
+            var glyph = face.GlyphFor(codePoint);
+            if (glyph != 0) return new GlyphRef(face.Index, glyph, face.AdvanceOf(glyph));
+        }
+        // Only a colour face joins here; a plain one is left to the usual order.
+        if (_system.MatchEmoji(codePoint) is not { } found || !FontFace.IsColourFont(found)) return null;
+        var added = FaceFor(found);
+        var id = added.GlyphFor(codePoint);
+        return id == 0 ? null : new GlyphRef(added.Index, id, added.AdvanceOf(id));
     }
 
     private FontFace FaceFor(SKTypeface typeface)

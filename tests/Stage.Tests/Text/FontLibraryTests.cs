@@ -77,6 +77,21 @@ public class FontLibraryTests
     }
 
     [Fact]
+    public void An_emoji_prefers_the_colour_font_to_a_plain_face_that_has_it()
+    {
+        RequireEmojiFont();
+        var fonts = new FontLibrary();
+
+        // The usual default face has plain smileys of its own; the colour one must still win.
+        var smile = fonts.Resolve(0x1F600);
+        var drum = fonts.Resolve(0x1F941);
+
+        Assert.True(fonts.Faces[smile.Face].IsColour, $"drawn from {fonts.Faces[smile.Face]}");
+        Assert.Equal(smile.Face, drum.Face);
+        Assert.False(fonts.Main.IsColour);
+    }
+
+    [Fact]
     public void A_configured_font_from_a_file_or_the_assets_becomes_the_main_face()
     {
         var engine = new Engine();
