@@ -6,9 +6,10 @@ namespace Stage.Text;
 /// <summary>
 /// The fonts text is drawn with: the main face (the configured font, else the system default) and,
 /// per character, a fallback face found on the system when the main one lacks it, so one line can
-/// mix Latin and Chinese; an emoji prefers a colour face. A character no face has is still measured (a full em for CJK) and drawn as
-/// the main face's box; a machine without any CJK font (or emoji font) gets one log line naming
-/// the package to install. Lookups are cached, so a steady frame allocates nothing. Main thread only.
+/// mix Latin and Chinese; an emoji prefers a colour face. A character no face has is still measured
+/// (a full em for CJK) and drawn as the main face's box; a machine without any CJK font (or emoji
+/// font) gets one log line naming the package to install. Lookups are cached, so a steady frame
+/// allocates nothing. Main thread only.
 /// </summary>
 public sealed class FontLibrary
 {

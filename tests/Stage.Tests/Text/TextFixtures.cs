@@ -21,8 +21,7 @@ internal static class TextFixtures
 
     /// <summary>Fails with the package to install when the machine has no colour emoji font.</summary>
     public static void RequireEmojiFont() =>
-        Assert.True(SystemFonts.Instance.MatchCharacter(0x1F941) is { } face &&
-            face.GetTableTags().Any(t => t is 0x434F4C52 or 0x43424454 or 0x73626978), // COLR, CBDT, sbix
+        Assert.True(SystemFonts.Instance.MatchEmoji(0x1F941) is { } face && FontFace.IsColourFont(face),
             "These tests need a colour emoji font: sudo apt install fonts-noto-color-emoji");
 
     /// <summary>How many of twelve hue bands the clearly coloured, mostly opaque texels between the UV corners fall in; 0 for white or grey.</summary>
