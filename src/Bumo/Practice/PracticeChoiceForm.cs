@@ -1,3 +1,4 @@
+using Stage;
 using Stage.UI;
 
 namespace OrvFramework;
@@ -49,13 +50,13 @@ public abstract class PracticeChoiceForm : UIFormBase
     protected virtual void OnChoiceChanged() { }
 
     // Once, before the first opening: a value the opening sets must already reach the handler.
-    // The tabs are heard on their own buttons: a tab turns itself off as it is chosen, before the
-    // form's click relay would see the click, so the relay drops it.
-    protected override void OnInit(object? userData)
+    protected override void OnInit(object? userData) => SlBpm?.OnValueChanged.AddListener(OnSlider);
+
+    /// <summary>A meter or rhythm-figure tab makes its choice; the base plays the click.</summary>
+    protected override void OnBtnClick(SceneObject go)
     {
-        SlBpm?.OnValueChanged.AddListener(OnSlider);
-        ListenToTabs(TCMeter);
-        ListenToTabs(TCNote);
+        base.OnBtnClick(go);
+        Choose(go.Name);
     }
 
     /// <summary>Takes the choices from the session cache and shows them (slider, tempo text, tabs).</summary>
@@ -89,22 +90,11 @@ public abstract class PracticeChoiceForm : UIFormBase
     // The slider reports a value set from code as a move; while values are shown it is not the user's.
     private bool _showing;
 
-    private void ListenToTabs(TabControl? tabs)
-    {
-        if (tabs is null || !tabs) return;
-        foreach (var entry in tabs.TabEntities)
-        {
-            var name = entry.SceneObject.Name;
-            entry.Tab?.OnClick.AddListener(() => Choose(name));
-        }
-    }
-
     private void Choose(string button)
     {
         if (_meterButtons.TryGetValue(button, out var meter)) mMeter = meter;
         else if (_noteButtons.TryGetValue(button, out var note)) mNote = note;
         else return;
-        GameEntry.Audio?.PlayEFM(SoundId.BtnClick);
         OnChoiceChanged();
     }
 

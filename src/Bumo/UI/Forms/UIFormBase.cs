@@ -11,6 +11,7 @@ namespace OrvFramework;
 public abstract class UIFormBase : OrvComponent
 {
     private readonly List<EventTriggerListener> _relays = new();
+    private readonly List<(Button Tab, Action Heard)> _tabs = new();
     private bool _inLayer;
 
     /// <summary>The form's <see cref="UIFormId"/>; set on open.</summary>
@@ -151,6 +152,9 @@ public abstract class UIFormBase : OrvComponent
         foreach (var relay in _relays)
             if (relay) relay.onClick -= BtnClick;
         _relays.Clear();
+        foreach (var (tab, heard) in _tabs)
+            if (tab) tab.OnClick.RemoveListener(heard);
+        _tabs.Clear();
         btnArr = [];
         tgoArr = [];
         Engine.Tweens.KillAll(SceneObject);
@@ -160,6 +164,16 @@ public abstract class UIFormBase : OrvComponent
 
     private void Relay(Component control)
     {
+        // A tab disables its button as it is chosen, before the click relay would see the click, so
+        // a tab is heard on its own click instead; wired here, it is heard before it is chosen.
+        if (control is Button button && button.GetComponent<TabControlEntity>() is not null)
+        {
+            var target = button.SceneObject;
+            Action heard = () => BtnClick(target);
+            button.OnClick.AddListener(heard);
+            _tabs.Add((button, heard));
+            return;
+        }
         if (EventTriggerListener.Get(control) is not { } relay) return;
         relay.onClick += BtnClick;
         _relays.Add(relay);

@@ -70,4 +70,22 @@ public sealed class FormButtonTests
         ui.App.Driver.Click("Test/Panel/BtnOk");
         Assert.Single(ui.Lines("UITestForm OnBtnClick BtnOk"));
     }
+
+    [Fact]
+    public void A_tab_click_reaches_the_form_handler_once_with_one_click_sound_and_the_chosen_tab_takes_none()
+    {
+        using var ui = new FormsApp();
+        var form = ui.Open<UICourseForm>(UIFormId.UICourse);
+        ui.App.Driver.Click("UICourse/TCMeter/BtnBeatsTwo");
+        Assert.Equal(Meter.TwoFour, form.mMeter);
+        Assert.Equal(["click"], ui.WaitSounds());
+        Assert.False(ui.App.Driver.Find("UICourse/TCMeter/BtnBeatsTwo").GetComponent<Button>()!.Interactable);
+
+        form.mMeter = Meter.OneFour;
+        ui.App.StepSeconds(1);
+        ui.App.Driver.Click("UICourse/TCMeter/BtnBeatsTwo");
+        ui.App.Step(5);
+        Assert.Equal(Meter.OneFour, form.mMeter);
+        Assert.DoesNotContain(GameEntry.Audio.AudioManager.AudioEffect.AudioList, i => i.CurrAudioSource.IsPlaying);
+    }
 }
