@@ -21,12 +21,21 @@ internal static class Catalogue
         Goods(2, CargoType.Real, "哑鼓垫保护套", "防尘防刮的便携保护套，出门练习更方便。", 500),
         Goods(3, CargoType.Real, "节拍贴纸套装", "十二张节奏主题贴纸，装饰你的鼓垫。", 80),
         Goods(4, CargoType.Real, "练习记录本", "记录每天的练习速度和心得。", 120),
+        Goods(5, CargoType.Real, "鼓棒收纳袋", "可装四副鼓棒的帆布袋。", 150),
+        Goods(6, CargoType.Real, "节拍器挂件", "小巧的节拍器造型钥匙扣。", 60),
+        Goods(7, CargoType.Real, "练习耳机", "轻便的头戴式耳机，适合安静练习。", 800),
+        Goods(8, CargoType.Real, "防滑鼓棒胶带", "缠在鼓棒上，出汗也不打滑。", 40),
+        Goods(9, CargoType.Real, "Bumo 文化衫", "印有鼓垫图案的纯棉短袖。", 400),
+        Goods(10, CargoType.Real, "便携谱架", "可折叠的金属谱架，放得下练习本。", 350),
         Goods(11, CargoType.Unreal, "星空背景", "主页背景：闪烁的星空。", 100),
         Goods(12, CargoType.Unreal, "森林背景", "主页背景：安静的森林。", 150),
         Goods(13, CargoType.Unreal, "宠物：小鼓手", "会跟着节拍点头的小鼓手。", 200),
         Goods(14, CargoType.Unreal, "宠物：节拍猫", "尾巴随节拍摇摆的小猫。", 200),
         Goods(15, CargoType.Unreal, "宠物：音符龙", "喜欢十六分音符的小龙。", 300),
         Goods(16, CargoType.Unreal, "宠物：小外星人", "从节奏星球来的朋友。", 400),
+        // More real goods than the store shows at once; ids 11-16 are taken by the home pictures' goods.
+        Goods(17, CargoType.Real, "鼓垫清洁布", "超细纤维清洁布，擦去鼓垫上的灰尘。", 30),
+        Goods(18, CargoType.Real, "节奏卡片", "四十张节奏型练习卡，随时抽一张练。", 90),
     ];
 
     public static IEnumerable<HomeItem> HomeItems()

@@ -86,6 +86,8 @@ void ArtPicture(string name, string svgPath, int size = 256)
 ArtPicture("game-1", Path.Combine(root, "..", "..", "Bumo", "Assets", "Game", "Sprites", "Ui", "game_alien.svg"));
 string[] cargo = ["", "专业鼓棒", "保护套", "贴纸套装", "练习记录本"];
 for (int i = 1; i <= 4; i++) Picture($"cargo-{i}", cargo[i], P(i)[0], P(i)[1], 0);
+(int Id, string Label)[] moreCargo = [(5, "收纳袋"), (6, "节拍器挂件"), (7, "练习耳机"), (8, "防滑胶带"), (9, "文化衫"), (10, "便携谱架"), (17, "清洁布"), (18, "节奏卡片")];
+foreach (var c in moreCargo) Picture($"cargo-{c.Id}", c.Label, P(c.Id)[0], P(c.Id)[1], c.Id % 2 == 0 ? 0 : 1);
 string[] unreal = ["星空背景", "森林背景", "小鼓手", "节拍猫", "音符龙", "小外星人"];
 for (int i = 0; i < unreal.Length; i++) Picture($"cargo-{11 + i}", unreal[i], P(i + 2)[0], P(i + 2)[1], i < 2 ? 2 : 3);
 string[] bgs = ["默认背景", "海边", "星空", "森林"];
