@@ -44,10 +44,15 @@ public sealed class MainMenuTests : IDisposable
         GameEntry.UI.CloseUIForm(dialog);
         _ui.WaitClosed(UIFormId.UIDialog);
 
-        // The store is not built yet: the form manager logs it and the menu stays usable.
-        var from = _ui.LogCount;
         _ui.Click(main, "BtnStore");
-        Assert.True(_ui.App.Driver.StepUntil(() => _ui.Lines("UIStore", from).Length > 0, 5), _ui.App.LogText);
+        _ui.WaitOpen<UIStoreForm>(UIFormId.UIStore);
+        GameEntry.UI.CloseUIForm(UIFormId.UIStore);
+        _ui.WaitClosed(UIFormId.UIStore);
+
+        // A screen not in this build: the form manager logs it and the menu stays usable.
+        var from = _ui.LogCount;
+        GameEntry.UI.OpenUIForm(UIFormId.UIHelp);
+        Assert.True(_ui.App.Driver.StepUntil(() => _ui.Lines("UIHelp", from).Length > 0, 5), _ui.App.LogText);
         Assert.Same(main, _ui.OpenForm(UIFormId.UIMain));
     }
 
