@@ -1,0 +1,26 @@
+namespace Bumo.Desktop.Tests.Window;
+
+/// <summary>The store in a window from the main menu: both tabs and a purchase are photographed and each must show something new.</summary>
+public sealed class StoreWindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("bumo-store-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    // The script names its pictures; they land in the working folder.
+    private static readonly string[] _shots = ["store-1-real.png", "store-2-virtual.png", "store-3-bought.png"];
+
+    [WindowFact]
+    public void The_store_photographs_the_real_goods_the_virtual_goods_and_a_purchase()
+    {
+        var script = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Scripts", "store.txt");
+        var start = TestDisplay.OnDisplay(
+            [Path.Combine(AppContext.BaseDirectory, "Bumo.Desktop.dll"), "--data-dir", Path.Combine(_dir, "data"), "--device", "virtual", "--script", script]);
+        start.WorkingDirectory = _dir;
+        var run = ProgramRun.Start(start, TimeSpan.FromMinutes(3));
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("PASSED", run.Output);
+
+        Screenshots.EachShowsSomethingNew(_dir, _shots, run);
+    }
+}
