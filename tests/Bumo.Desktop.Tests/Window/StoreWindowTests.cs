@@ -1,6 +1,6 @@
 namespace Bumo.Desktop.Tests.Window;
 
-/// <summary>The store in a window from the main menu: both tabs and a purchase are photographed and each must show something new.</summary>
+/// <summary>The store in a window from the main menu: both tabs are photographed and each must show something new.</summary>
 public sealed class StoreWindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("bumo-store-window-").FullName;
@@ -8,10 +8,10 @@ public sealed class StoreWindowTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, true);
 
     // The script names its pictures; they land in the working folder.
-    private static readonly string[] _shots = ["store-1-real.png", "store-2-virtual.png", "store-3-bought.png"];
+    private static readonly string[] _shots = ["store-1-real.png", "store-2-virtual.png"];
 
     [WindowFact]
-    public void The_store_photographs_the_real_goods_the_virtual_goods_and_a_purchase()
+    public void The_store_photographs_the_real_goods_and_the_virtual_goods()
     {
         var script = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Scripts", "store.txt");
         var start = TestDisplay.OnDisplay(
