@@ -80,7 +80,7 @@ public sealed class GameTests
     [Theory, Sqlite, Postgres]
     public async Task The_ranking_orders_users_by_practice_time_and_places_the_caller(Db db)
     {
-        await using var svc = await TestService.StartAsync(db, o => o.SeedPractisers = false);
+        await using var svc = await TestService.StartAsync(db);
         var a = await svc.Client().RegisterAsync(nick: "甲");
         var b = await svc.Client().RegisterAsync(nick: "乙");
         var c = await svc.Client().RegisterAsync(nick: "丙");
@@ -103,7 +103,7 @@ public sealed class GameTests
     [Theory, Sqlite, Postgres]
     public async Task A_fresh_service_ranks_practisers_that_cannot_log_on_and_seeds_them_once(Db db)
     {
-        await using var svc = await TestService.StartAsync(db);
+        await using var svc = await TestService.StartAsync(db, o => o.SeedPractisers = true);
         var me = await svc.Client().RegisterAsync(nick: "新来的");
         var rows = (await me.MineAsync("/api_v2/ranking/user", ("Count", 30))).Items("RankingCount");
         Assert.Equal([(1, 8100), (2, 5700), (3, 3000), (4, 1800), (5, 1200), (6, 420), (0, 0)],
