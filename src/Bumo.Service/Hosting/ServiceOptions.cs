@@ -110,6 +110,12 @@ public sealed class ServiceOptions
     public bool Seed { get; set; } = true;
 
     /// <summary>
+    /// With <see cref="Seed"/>: add a few demonstration practisers with sessions when the service
+    /// has no session yet, so a fresh ranking is not empty. A shared deployment turns it off.
+    /// </summary>
+    public bool SeedPractisers { get; set; } = true;
+
+    /// <summary>
     /// Embedded start only: listen at once and migrate and seed behind it (calls that need the
     /// database wait for it), so an app's launch call is not held up by a cold database start.
     /// </summary>

@@ -81,7 +81,10 @@ public static class ServiceSetup
             await using var scope = app.Services.CreateAsyncScope();
             var db = scope.ServiceProvider.GetRequiredService<ServiceDb>();
             await DatabaseSetup.MigrateAsync(db, ct);
-            if (app.Services.GetRequiredService<ServiceOptions>().Seed) await Seeder.SeedAsync(db, ct);
+            var options = app.Services.GetRequiredService<ServiceOptions>();
+            if (options.Seed) await Seeder.SeedAsync(db, ct);
+            if (options.Seed && options.SeedPractisers)
+                await Practisers.SeedAsync(db, app.Services.GetRequiredService<TimeProvider>().GetUtcNow().ToUnixTimeSeconds(), ct);
         }
         catch (Exception e)
         {

@@ -95,7 +95,54 @@ for (int i = 0; i < bgs.Length; i++) Picture($"bg-{i}", bgs[i], P(i + 3)[0], P(i
 string[] pets = ["小布", "小圆", "小方", "小星", "小月", "小鼓手", "节拍猫", "音符龙", "小外星人"];
 for (int i = 0; i < pets.Length; i++) Picture($"pet-{i}", pets[i], P(i)[1], P(i)[0], 3);
 for (int i = 1; i <= 5; i++) Picture($"work-{i}", $"作业 {i}", P(i + 1)[0], P(i + 1)[1], 0);
-for (int i = 1; i <= 6; i++) Picture($"head-{i}", $"头像 {i}", P(i)[0], P(i)[1], 3, 128);
+for (int i = 1; i <= 6; i++) HeadPicture(i);
+
+// Head pictures in the app's look: a round face on the night background, one colour and one kind
+// of ears per picture (fox, panda, robot, cat, owl, bear), a highlight oval and a lower shade.
+void HeadPicture(int n, int size = 128)
+{
+    (uint Face, uint Shade, int Ears)[] heads =
+        [(0xFFFF7A45, 0xFFE0612F, 0), (0xFFF4F6FB, 0xFFA9B1C7, 1), (0xFF3DD6C6, 0xFF23A89A, 2),
+         (0xFFFFB547, 0xFFD9901E, 3), (0xFF5AA9FF, 0xFF3A7FD0, 4), (0xFFFFB08C, 0xFFE08A62, 5)];
+    var (face, shade, ears) = heads[(n - 1) % heads.Length];
+    using var bmp = new SKBitmap(size, size);
+    using var canvas = new SKCanvas(bmp);
+    canvas.Scale(size / 128f);
+    using (var bg = new SKPaint { Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 128), [new SKColor(0xFF2A3456), new SKColor(0xFF141A2E)], SKShaderTileMode.Clamp) })
+        canvas.DrawRect(0, 0, 128, 128, bg);
+    using var paint = new SKPaint { IsAntialias = true, Color = new SKColor(face) };
+    using var dark = new SKPaint { IsAntialias = true, Color = new SKColor(0xFF1B1208) };
+    void Ear(float x, float y, float r, uint colour) { paint.Color = new SKColor(colour); canvas.DrawCircle(x, y, r, paint); }
+    void Point(float x1, float x2, float tipX, float tipY, uint colour)
+    {
+        using var path = new SKPath();
+        path.MoveTo(x1, 52); path.LineTo(tipX, tipY); path.LineTo(x2, 52); path.Close();
+        paint.Color = new SKColor(colour); canvas.DrawPath(path, paint);
+    }
+    switch (ears)
+    {
+        case 0: Point(30, 58, 34, 18, face); Point(70, 98, 94, 18, face); break;            // fox
+        case 1: Ear(38, 38, 14, 0xFF3A4670); Ear(90, 38, 14, 0xFF3A4670); break;           // panda
+        case 2: paint.Color = new SKColor(shade); canvas.DrawRect(62, 16, 4, 20, paint); Ear(64, 16, 6, 0xFFFF7A45); break; // robot
+        case 3: Point(32, 56, 36, 22, face); Point(72, 96, 92, 22, face); break;            // cat
+        case 4: Point(34, 54, 30, 26, shade); Point(74, 94, 98, 26, shade); break;          // owl
+        default: Ear(40, 40, 13, shade); Ear(88, 40, 13, shade); break;                    // bear
+    }
+    // Shade first, the face over it a little higher: the lower-right crescent.
+    paint.Color = new SKColor(shade); canvas.DrawCircle(66, 70, 38, paint);
+    paint.Color = new SKColor(face); canvas.DrawCircle(63, 67, 37, paint);
+    if (ears == 1) { paint.Color = new SKColor(0xFF1F2742); canvas.DrawOval(50, 64, 8, 10, paint); canvas.DrawOval(78, 64, 8, 10, paint); }
+    if (ears == 4) { paint.Color = new SKColor(0xFFF4F6FB); canvas.DrawCircle(50, 64, 11, paint); canvas.DrawCircle(78, 64, 11, paint); }
+    var eye = ears == 1 ? new SKPaint { IsAntialias = true, Color = new SKColor(0xFFF4F6FB) } : dark;
+    canvas.DrawCircle(50, 64, 5, eye); canvas.DrawCircle(78, 64, 5, eye);
+    if (eye != dark) eye.Dispose();
+    using var mouth = new SKPaint { IsAntialias = true, Color = new SKColor(0xFF1B1208), Style = SKPaintStyle.Stroke, StrokeWidth = 3.5f, StrokeCap = SKStrokeCap.Round };
+    canvas.DrawArc(new SKRect(54, 70, 74, 86), 20, 140, false, mouth);
+    using var light = new SKPaint { IsAntialias = true, Color = new SKColor(255, 255, 255, 90) };
+    canvas.Save(); canvas.RotateDegrees(-30, 46, 44); canvas.DrawOval(46, 44, 10, 5.5f, light); canvas.Restore();
+    using var data = bmp.Encode(SKEncodedImageFormat.Jpeg, 90);
+    File.WriteAllBytes(Path.Combine(root, "thumb", $"head-{n}.jpg"), data.ToArray());
+}
 
 // Tracks: a kick on each beat, a click on the figure's onsets, a simple bass line; 20 seconds.
 double[][] figures = [[], [0], [0, 0.5], [0, 0.5, 0.75], [0, 0.25, 0.5], [0, 1 / 3.0, 2 / 3.0], [0, 0.25, 0.5, 0.75], [0, 0.75], [0, 0.25]];

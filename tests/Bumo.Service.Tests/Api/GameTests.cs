@@ -99,4 +99,28 @@ public sealed class GameTests
         Assert.Equal(("丙", 0, 200), (top1[1].GetProperty("NickName").GetString(), top1[1].GetProperty("Ranking").GetInt32(), top1[1].GetProperty("Time").GetInt32()));
         Assert.True(int.TryParse(top1[0].GetProperty("OpenId").GetString(), out _));
     }
+
+    [Theory, Sqlite, Postgres]
+    public async Task A_fresh_service_ranks_practisers_that_cannot_log_on_and_seeds_them_once(Db db)
+    {
+        await using var svc = await TestService.StartAsync(db, o => o.SeedPractisers = true);
+        var me = await svc.Client().RegisterAsync(nick: "新来的");
+        var rows = (await me.MineAsync("/api_v2/ranking/user", ("Count", 30))).Items("RankingCount");
+        Assert.Equal([(1, 8100), (2, 5700), (3, 3000), (4, 1800), (5, 1200), (6, 420), (0, 0)],
+            rows.Select(r => (r.GetProperty("Ranking").GetInt32(), r.GetProperty("Time").GetInt32())));
+        Assert.Equal("新来的", rows[^1].GetProperty("NickName").GetString());
+        Assert.All(rows[..^1], r => Assert.StartsWith(me.BaseUrl + "/media/thumb/head-", r.GetProperty("ImgHead").GetString()));
+
+        var demo = svc.Client();
+        demo.Mobile = Bumo.Service.Infrastructure.Practisers.MobilePrefix + "1";
+        Assert.Equal(SysCodes.MobileInvalid, await demo.RefusedAsync("/api_v2/account/logon", ("Mobile", demo.Mobile), ("Pwd", "")));
+
+        // A second start (or a second instance) finds them and adds nobody.
+        await svc.DbAsync(async d =>
+        {
+            await Bumo.Service.Infrastructure.Practisers.SeedAsync(d, 0, CancellationToken.None);
+            return 0;
+        });
+        Assert.Equal(7, (await me.MineAsync("/api_v2/ranking/user", ("Count", 30))).Items("RankingCount").Count);
+    }
 }

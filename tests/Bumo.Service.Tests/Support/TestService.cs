@@ -53,6 +53,8 @@ public sealed class TestService : IAsyncDisposable
             ConnectionString = postgres,
             PasswordIterations = 1000,
             RateLimitPerSecond = 0,
+            // Tests count accounts and places; the ones about the demonstration practisers ask for them.
+            SeedPractisers = false,
         };
         tweak?.Invoke(options);
         // A tweak may name its own folder; it is this service's to remove all the same.
