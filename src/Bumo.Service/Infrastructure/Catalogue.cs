@@ -49,7 +49,7 @@ internal static class Catalogue
             yield return new HomeItem { Id = 200 + n, Kind = HomeItemKind.Pet, Number = n, Name = pets[n], Img = $"thumb/pet-{n}.jpg", CargoId = n >= 5 ? 8 + n : null };
     }
 
-    /// <summary>Type 1 game tracks, 2 practice tracks; Level 1-3 is the difficulty.</summary>
+    /// <summary>Type 1 game tracks, 2 practice tracks; Level 1-3 is the difficulty. The locked ones come with a pad's code.</summary>
     public static IEnumerable<Music> Music() =>
     [
         new() { Id = 1, Name = "雪人来袭", Singer = "Bumo 乐队", Bpm = 80, Type = 1, Level = 1, LevelId = 1 },
@@ -60,6 +60,12 @@ internal static class Catalogue
         new() { Id = 6, Name = "摇滚律动", Singer = "节拍工作室", Bpm = 120, Type = 2, Level = 2 },
         new() { Id = 7, Name = "放克时间", Singer = "节拍工作室", Bpm = 96, Type = 2, Level = 2, IsNew = true },
         new() { Id = 8, Name = "极速挑战", Singer = "节拍工作室", Bpm = 140, Type = 2, Level = 3, IsNew = true },
+        new() { Id = 9, Name = "晨光圆舞曲", Singer = "节拍工作室", Bpm = 72, Type = 2, Level = 1 },
+        new() { Id = 10, Name = "雨滴小鼓", Singer = "鼓垫小队", Bpm = 84, Type = 2, Level = 1, IsNew = true },
+        new() { Id = 11, Name = "星河行军", Singer = "鼓垫小队", Bpm = 108, Type = 2, Level = 2, Locked = true },
+        new() { Id = 12, Name = "三连音山谷", Singer = "鼓垫小队", Bpm = 88, Type = 2, Level = 2, Locked = true, IsNew = true },
+        new() { Id = 13, Name = "午夜放克", Singer = "Bumo 乐队", Bpm = 104, Type = 2, Level = 3, Locked = true },
+        new() { Id = 14, Name = "闪电十六分", Singer = "Bumo 乐队", Bpm = 132, Type = 2, Level = 3, Locked = true, IsNew = true },
     ];
 
     public static IEnumerable<WorkAssignment> Works() =>

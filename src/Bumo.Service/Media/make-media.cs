@@ -65,7 +65,9 @@ uint[] P(int i) => palette[i % palette.Length];
 
 (int Id, string Name, int Bpm, int Figure)[] tracks =
     [(1, "雪人来袭", 80, 1), (2, "八分冲锋", 90, 2), (3, "附点终章", 96, 7), (4, "慢步练习曲", 60, 1),
-     (5, "小小进行曲", 100, 2), (6, "摇滚律动", 120, 6), (7, "放克时间", 96, 3), (8, "极速挑战", 140, 6)];
+     (5, "小小进行曲", 100, 2), (6, "摇滚律动", 120, 6), (7, "放克时间", 96, 3), (8, "极速挑战", 140, 6),
+     (9, "晨光圆舞曲", 72, 1), (10, "雨滴小鼓", 84, 2), (11, "星河行军", 108, 4), (12, "三连音山谷", 88, 5),
+     (13, "午夜放克", 104, 3), (14, "闪电十六分", 132, 6)];
 foreach (var t in tracks) Picture(t.Id.ToString(), t.Name, P(t.Id)[0], P(t.Id)[1], 1);
 // The game's card is the app's own art, cropped to the square the list shows.
 void ArtPicture(string name, string svgPath, int size = 256)

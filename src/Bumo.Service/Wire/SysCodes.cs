@@ -44,6 +44,7 @@ public static class SysCodes
     public const int MusicNotFound = 5003;
     public const int WorkNotFound = 5004;
     public const int RecordInvalid = 5005;
+    public const int MusicLocked = 5006;
 
     /// <summary>The user-facing text of each code, as the app's table has it.</summary>
     public static readonly IReadOnlyDictionary<int, string> Messages = new Dictionary<int, string>
@@ -81,6 +82,7 @@ public static class SysCodes
         [MusicNotFound] = "音乐不存在",
         [WorkNotFound] = "作业不存在",
         [RecordInvalid] = "记录数据无效",
+        [MusicLocked] = "请先绑定鼓垫解锁这首音乐",
     };
 }
 

@@ -11,9 +11,9 @@ public sealed class MusicTests
         await using var svc = await TestService.StartAsync(db);
         var app = await svc.Client().RegisterAsync();
         int Count(System.Text.Json.JsonElement p) => p.Items("MusicCount").Count;
-        Assert.Equal(8, Count(await app.MineAsync("/api_v2/music/list", ("Type", 0), ("level", 0))));
+        Assert.Equal(14, Count(await app.MineAsync("/api_v2/music/list", ("Type", 0), ("level", 0))));
         Assert.Equal(3, Count(await app.MineAsync("/api_v2/music/list", ("Type", 1), ("level", 0))));
-        Assert.Equal(2, Count(await app.MineAsync("/api_v2/music/list", ("Type", 2), ("level", 2))));
+        Assert.Equal(4, Count(await app.MineAsync("/api_v2/music/list", ("Type", 2), ("level", 2))));
         var found = (await app.MineAsync("/api_v2/music/search", ("MusicInfo", "练习"))).Items("MusicCount");
         Assert.Equal([4], found.Select(m => m.GetProperty("MusicId").GetInt32()));
         Assert.Empty((await app.MineAsync("/api_v2/music/search", ("MusicInfo", "%"))).Items("MusicCount"));
@@ -30,5 +30,31 @@ public sealed class MusicTests
 
         Assert.Equal(SysCodes.MusicNotFound, await app.ErrorAsync("/api_v2/music/info", ("UserId", app.UserId), ("MusicId", 99)));
         Assert.Equal(SysCodes.MusicNotFound, await app.RefusedAsync("/api_v2/music/favorite", ("UserId", app.UserId), ("MusicId", 99), ("IsFavorite", true)));
+    }
+
+    [Theory, Sqlite, Postgres]
+    public async Task Locked_tracks_open_to_an_account_once_it_binds_a_code(Db db)
+    {
+        await using var svc = await TestService.StartAsync(db);
+        var app = await svc.Client().RegisterAsync();
+        async Task<int[]> Locked()
+        {
+            var items = (await app.MineAsync("/api_v2/music/list", ("Type", 0), ("level", 0))).Items("MusicCount");
+            return items.Where(m => m.GetProperty("IsLock").GetBoolean()).Select(m => m.GetProperty("MusicId").GetInt32()).ToArray();
+        }
+        Assert.Equal(new[] { 11, 12, 13, 14 }, await Locked());
+        var found = (await app.MineAsync("/api_v2/music/search", ("MusicInfo", "午夜"))).Items("MusicCount");
+        Assert.True(Assert.Single(found).GetProperty("IsLock").GetBoolean());
+        Assert.Equal(SysCodes.MusicLocked, await app.RefusedAsync("/api_v2/music/favorite", ("UserId", app.UserId), ("MusicId", 13), ("IsFavorite", true)));
+        await app.OkAsync("/api_v2/music/favorite", ("UserId", app.UserId), ("MusicId", 13), ("IsFavorite", false));
+
+        await app.OkAsync("/api_v2/user/bind", ("UserId", app.UserId), ("Code", "BUMO0003"));
+        Assert.Empty(await Locked());
+        await app.OkAsync("/api_v2/music/favorite", ("UserId", app.UserId), ("MusicId", 13), ("IsFavorite", true));
+
+        // Another account's bind opens nothing for this one.
+        var other = await svc.Client().RegisterAsync();
+        var theirs = (await other.MineAsync("/api_v2/music/list", ("Type", 0), ("level", 0))).Items("MusicCount");
+        Assert.Equal(4, theirs.Count(m => m.GetProperty("IsLock").GetBoolean()));
     }
 }

@@ -54,6 +54,8 @@ public sealed class Music
     public int Type { get; set; }
     public int Level { get; set; }
     public bool IsNew { get; set; }
+    /// <summary>Closed to an account until it has bound a pad's code (see <see cref="BindCode"/>).</summary>
+    public bool Locked { get; set; }
     /// <summary>The rhythm-game level that plays this track, if any; its best score is the track's MaxScore.</summary>
     public int? LevelId { get; set; }
 }

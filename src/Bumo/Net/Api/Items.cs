@@ -44,11 +44,13 @@ public struct MessageItem
     public string? Content;
 }
 
-/// <summary>A track of the two music lists.</summary>
+/// <summary>A track of the two music lists; <see cref="IsLock"/> is false from a service that does not send it.</summary>
 public struct MusicItem
 {
     public int MusicId;
     public bool IsNew;
+    /// <summary>Still closed to this account: it opens when the account binds a pad's code.</summary>
+    public bool IsLock;
 }
 
 /// <summary>A row of the ranking; <see cref="Time"/> is the practice time it is ranked by.</summary>

@@ -42,7 +42,7 @@ public sealed class UIMainForm : UIMainFormBase
         switch (name)
         {
             case "BtnRanking": Open(UIFormId.UIRanking); break;
-            case "BtnVideo": Notice("暂无视频"); break;
+            case "BtnVideo": Open(UIFormId.UIVideo); break;
             case "BtnWork": Notice("待生成作业"); break;
             case "BtnMetronome": Open(UIFormId.UIMetronome); break;
             case "BtnUser": Open(UIFormId.UIUserInfo); break;

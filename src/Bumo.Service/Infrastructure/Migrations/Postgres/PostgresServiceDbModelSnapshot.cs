@@ -406,6 +406,9 @@ namespace Bumo.Service.Infrastructure.Migrations.Postgres
                     b.Property<int?>("LevelId")
                         .HasColumnType("integer");
 
+                    b.Property<bool>("Locked")
+                        .HasColumnType("boolean");
+
                     b.Property<string>("Name")
                         .IsRequired()
                         .HasMaxLength(64)

@@ -395,6 +395,9 @@ namespace Bumo.Service.Infrastructure.Migrations.Sqlite
                     b.Property<int?>("LevelId")
                         .HasColumnType("INTEGER");
 
+                    b.Property<bool>("Locked")
+                        .HasColumnType("INTEGER");
+
                     b.Property<string>("Name")
                         .IsRequired()
                         .HasMaxLength(64)
