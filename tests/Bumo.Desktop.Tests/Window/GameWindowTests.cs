@@ -14,14 +14,8 @@ public sealed class GameWindowTests : IDisposable
     [WindowFact]
     public void The_game_photographs_the_list_title_card_calibration_dialogue_snowmen_on_the_lane_result_and_level_chooser()
     {
-        var script = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Scripts", "game.txt");
-        var start = TestDisplay.OnDisplay(
-            [Path.Combine(AppContext.BaseDirectory, "Bumo.Desktop.dll"), "--data-dir", Path.Combine(_dir, "data"), "--device", "virtual", "--script", script]);
-        start.WorkingDirectory = _dir;
         // Three levels in real time: about three and a half minutes.
-        var run = ProgramRun.Start(start, TimeSpan.FromMinutes(8));
-        Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Contains("PASSED", run.Output);
+        var run = WindowScript.Passes(_dir, "game.txt", limit: TimeSpan.FromMinutes(8));
 
         Screenshots.EachShowsSomethingNew(_dir, _shots, run);
     }

@@ -13,13 +13,7 @@ public sealed class MusicWindowTests : IDisposable
     [WindowFact]
     public void The_library_photographs_a_track_playing_the_bind_form_and_the_unlocked_track_playing()
     {
-        var script = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Scripts", "music.txt");
-        var start = TestDisplay.OnDisplay(
-            [Path.Combine(AppContext.BaseDirectory, "Bumo.Desktop.dll"), "--data-dir", Path.Combine(_dir, "data"), "--device", "virtual", "--script", script]);
-        start.WorkingDirectory = _dir;
-        var run = ProgramRun.Start(start, TimeSpan.FromMinutes(3));
-        Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Contains("PASSED", run.Output);
+        var run = WindowScript.Passes(_dir, "music.txt", limit: TimeSpan.FromMinutes(3));
 
         Screenshots.EachShowsSomethingNew(_dir, _shots, run);
     }

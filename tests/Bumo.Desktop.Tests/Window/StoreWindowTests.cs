@@ -13,13 +13,7 @@ public sealed class StoreWindowTests : IDisposable
     [WindowFact]
     public void The_store_photographs_the_real_goods_and_the_virtual_goods()
     {
-        var script = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Scripts", "store.txt");
-        var start = TestDisplay.OnDisplay(
-            [Path.Combine(AppContext.BaseDirectory, "Bumo.Desktop.dll"), "--data-dir", Path.Combine(_dir, "data"), "--device", "virtual", "--script", script]);
-        start.WorkingDirectory = _dir;
-        var run = ProgramRun.Start(start, TimeSpan.FromMinutes(3));
-        Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Contains("PASSED", run.Output);
+        var run = WindowScript.Passes(_dir, "store.txt", limit: TimeSpan.FromMinutes(3));
 
         Screenshots.EachShowsSomethingNew(_dir, _shots, run);
     }

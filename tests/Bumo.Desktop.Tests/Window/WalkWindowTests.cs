@@ -14,13 +14,7 @@ public sealed class WalkWindowTests : IDisposable
     [WindowFact]
     public void The_registration_walk_photographs_launch_log_on_registration_main_menu_home_customisation_and_user_information()
     {
-        var script = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Scripts", "account-register-logon-logout.txt");
-        var start = TestDisplay.OnDisplay(
-            [Path.Combine(AppContext.BaseDirectory, "Bumo.Desktop.dll"), "--data-dir", Path.Combine(_dir, "data"), "--device", "bluez", "--script", script]);
-        start.WorkingDirectory = _dir;
-        var run = ProgramRun.Start(start);
-        Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Contains("PASSED", run.Output);
+        var run = WindowScript.Passes(_dir, "account-register-logon-logout.txt", "bluez");
 
         Screenshots.EachShowsSomethingNew(_dir, _shots, run);
     }
