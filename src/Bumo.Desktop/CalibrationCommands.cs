@@ -1,13 +1,11 @@
 using Bumo.Pad;
 using OrvFramework;
-using Stage;
-using Stage.Ble;
 using Stage.Scripting;
 
 namespace Bumo.Desktop;
 
 /// <summary>
-/// <c>calibration play OFFSET_MS</c>: strikes the virtual pad the app is linked to on every counted
+/// <c>calibration play OFFSET_MS</c>: strikes the virtual pad on every counted
 /// click of the running calibration, that many ms late (negative: early), and waits until the run ends.
 /// </summary>
 internal static class CalibrationCommands
@@ -16,13 +14,14 @@ internal static class CalibrationCommands
     // that drifts against the engine (a sound card) is followed.
     private const double LeadSeconds = 0.3;
 
-    public static void Register(ScenarioCommandRegistry registry) => registry.Register("calibration", Run);
+    public static void Register(ScenarioCommandRegistry registry, Func<VirtualPad?> pad) =>
+        registry.Register("calibration", c => Run(c, pad));
 
-    private static IEnumerable<object?> Run(ScenarioContext c)
+    private static IEnumerable<object?> Run(ScenarioContext c, Func<VirtualPad?> virtualPad)
     {
         if (c.Arg(0) != "play") throw c.Fail($"unknown calibration command '{c.Arg(0)}' (play)");
         var offset = c.Number(1) / 1000.0;
-        var pad = LinkedPad(c.Engine) ?? throw c.Fail("there is no virtual pad (use --device auto or virtual)");
+        var pad = virtualPad() ?? throw c.Fail("there is no virtual pad (use --device auto or virtual)");
         var end = c.Engine.Time.UnscaledTime + 5;
         UICalibrationForm? form;
         // BtnStart starts the track; the clock runs from the frame after.
@@ -48,18 +47,4 @@ internal static class CalibrationCommands
 
     private static UICalibrationForm? RunningForm() =>
         GameEntry.UI?.UIManager.mOpenUIFormLst.OfType<UICalibrationForm>().FirstOrDefault(f => f && f.Running);
-
-    /// <summary>The virtual pad the app's link has chosen, else the first one on the air.</summary>
-    private static VirtualPad? LinkedPad(Engine engine)
-    {
-        IEnumerable<IBleCentral> centrals = engine.Bluetooth switch
-        {
-            CompositeCentral composite => composite.Centrals,
-            { } one => [one],
-            null => [],
-        };
-        var pads = centrals.OfType<SimulatedCentral>().SelectMany(s => s.Air.Peripherals).OfType<VirtualPad>().ToList();
-        var address = GameEntry.Bluetooth?.BluetoothAddress;
-        return pads.Find(p => string.Equals(p.Address, address, StringComparison.OrdinalIgnoreCase)) ?? pads.FirstOrDefault();
-    }
 }

@@ -32,6 +32,7 @@ internal static class HostLoop
         var pad = DeviceWiring.Install(host, options.Device);
         PadCommands.Register(ScenarioCommands.Registry, () => pad);
         GameCommands.Register(ScenarioCommands.Registry, () => pad);
+        CalibrationCommands.Register(ScenarioCommands.Registry, () => pad);
         ServiceWiring? service = null;
         ServiceCommands.Register(ScenarioCommands.Registry, () => service);
         configure?.Invoke(host);

@@ -13,7 +13,6 @@ public static class ScenarioCommands
         var registry = ScenarioCommandRegistry.CreateDefault();
         UIScenarioCommands.Register(registry);
         WebScenarioCommands.Register(registry);
-        CalibrationCommands.Register(registry);
         return registry;
     }
 }
