@@ -39,10 +39,9 @@ public sealed class MainMenuTests : IDisposable
         _ui.WaitClosed(UIFormId.UIHomeSetting);
 
         _ui.Click(main, "BtnStatistics");
-        var dialog = _ui.WaitOpen<UIDialogForm>(UIFormId.UIDialog);
-        Assert.Contains("暂无记录", dialog.GetComponentsInChildren<Text>().Select(t => t.Content));
-        GameEntry.UI.CloseUIForm(dialog);
-        _ui.WaitClosed(UIFormId.UIDialog);
+        _ui.WaitOpen<UIStatisticsForm>(UIFormId.UIStatistics);
+        GameEntry.UI.CloseUIForm(UIFormId.UIStatistics);
+        _ui.WaitClosed(UIFormId.UIStatistics);
 
         _ui.Click(main, "BtnStore");
         _ui.WaitOpen<UIStoreForm>(UIFormId.UIStore);

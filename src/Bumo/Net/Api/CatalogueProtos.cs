@@ -97,12 +97,20 @@ public struct RankingUserProto : WebProto
     }
 }
 
+/// <summary>The statistics list; <see cref="UtcOffset"/> (minutes east of UTC) tells the service where the user's days begin.</summary>
 public struct StatisticsRecordProto : WebProto
 {
     public const string Api = "/api_v2/statistics/record";
     public int UserId;
+    public int UtcOffset;
 
-    public readonly void Send(HttpSendDataCallBack? callback) => WebProtoSender.PostUser(Api, UserId, callback);
+    public readonly void Send(HttpSendDataCallBack? callback)
+    {
+        var dict = WebProtoSender.TakeDict();
+        dict["UserId"] = UserId;
+        dict["UtcOffset"] = UtcOffset;
+        WebProtoSender.Post(Api, dict, callback);
+    }
 }
 
 /// <summary>One statistics row; the path and the float field are spelt as the service knows them.</summary>

@@ -73,6 +73,8 @@ public struct StatistiscRecord
     public long Count;
     public long Time;
     public float Accruacy;
+    /// <summary>When the session was added, in Unix seconds; 0 from a service that does not say.</summary>
+    public long AddedAt;
 }
 
 /// <summary>Goods of the store; <see cref="CargoPrice"/> in points.</summary>

@@ -153,6 +153,9 @@ public struct RetStatisticsRecordProto
     public int RecordCount;
     public List<StatistiscRecord>? CurrRecordList;
 
+    /// <summary>Seconds practised on each of the last days, oldest first, today last; null from a service that does not send them.</summary>
+    public long[]? DayTime;
+
     public static void GetEntity(string? value, BaseAction<RetStatisticsRecordProto>? onComplete)
     {
         var ret = new RetStatisticsRecordProto();
@@ -162,6 +165,7 @@ public struct RetStatisticsRecordProto
             ret.TotalTime = ReplyJson.Long(o, "TotalTime");
             ret.RecordCount = ReplyJson.Int(o, "RecordCount");
             ret.CurrRecordList = ReplyJson.Items<StatistiscRecord>(o, ret.RecordCount);
+            ret.DayTime = ReplyJson.OptionalLongs(o, "DayTime");
         }
         onComplete?.Invoke(ret);
     }

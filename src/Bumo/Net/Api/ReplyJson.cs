@@ -86,6 +86,18 @@ internal static class ReplyJson
     public static ushort UShort(JsonElement o, string name) =>
         ushort.TryParse(Text(o, name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw NotA(name, "16-bit unsigned integer");
 
+    /// <summary>An array of integers that newer services add to a reply; null when the member is missing.</summary>
+    public static long[]? OptionalLongs(JsonElement o, string name)
+    {
+        if (!o.TryGetProperty(name, out var v)) return null;
+        if (v.ValueKind != JsonValueKind.Array) throw NotA(name, "array");
+        var a = new long[v.GetArrayLength()];
+        var i = 0;
+        foreach (var e in v.EnumerateArray())
+            a[i++] = e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var n) ? n : throw NotA(name, "array of 64-bit integers");
+        return a;
+    }
+
     /// <summary>true or false in any letter case, as text or as a JSON boolean.</summary>
     public static bool Bool(JsonElement o, string name) =>
         bool.TryParse(Text(o, name), out var b) ? b : throw NotA(name, "boolean");

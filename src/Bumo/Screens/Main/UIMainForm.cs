@@ -48,7 +48,7 @@ public sealed class UIMainForm : UIMainFormBase
             case "BtnUser": Open(UIFormId.UIUserInfo); break;
             case "BtnStore": Open(UIFormId.UIStore); break;
             case "BtnCourse": StartRhythmGame(); break;
-            case "BtnStatistics": Notice("暂无记录"); break;
+            case "BtnStatistics": Open(UIFormId.UIStatistics); break;
             case "BtnBluetooth": Open(UIFormId.UIBluetooth); break;
             case "BtnHomeSetting": Open(UIFormId.UIHomeSetting); break;
         }
