@@ -35,6 +35,7 @@ internal static class HostLoop
         CalibrationCommands.Register(ScenarioCommands.Registry, () => pad);
         ServiceWiring? service = null;
         ServiceCommands.Register(ScenarioCommands.Registry, () => service);
+        StatisticsCommands.Register(ScenarioCommands.Registry, () => service);
         configure?.Invoke(host);
         if (SceneOpener.Open(host, options.Scene) is { } problem)
         {

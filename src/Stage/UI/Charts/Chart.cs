@@ -5,7 +5,7 @@ namespace Stage.UI.Charts;
 /// <summary>
 /// A chart of one series over equal slots along x: a value range on y with grid lines and labels
 /// at the caller's ticks, labels under chosen slots, the two axes, and a line of text in place of
-/// the series when it has no values. Everything it shows (values, range, ticks, label texts,
+/// the series and its grid when it has no values. Everything it shows (values, range, ticks, label texts,
 /// colours) comes from the caller; derived charts draw the series itself. Setting the same data
 /// again and drawing a steady chart allocate nothing.
 /// </summary>
@@ -103,7 +103,8 @@ public abstract class Chart : Graphic
         var plot = PlotIn(context.Rect);
         var area = plot.Area;
         var grid = context.Tinted(GridColor);
-        for (var i = 0; i < _yLabelCount; i++)
+        // An empty chart keeps its axes and their labels; grid lines would strike through its line of text.
+        for (var i = 0; i < (_count > 0 ? _yLabelCount : 0); i++)
         {
             var y = plot.Y(_yLabels[i].At);
             ChartShapes.Box(context, new Rect(area.XMin, y - GridWidth * 0.5f, area.Width, GridWidth), grid);

@@ -92,23 +92,26 @@ public class ChartTests
     }
 
     [Fact]
-    public void An_empty_series_keeps_its_axes_and_grid_says_its_line_and_hides_slot_labels()
+    public void An_empty_series_keeps_its_axes_says_its_line_instead_of_grid_and_series_and_hides_slot_labels()
     {
         using var ui = new UiRig();
         var chart = Chart<BarChart>(ui);
         chart.BarColor = _bar;
         chart.AddYTick(50, "");
+        chart.AddYTick(0, "");
         chart.AddXLabel(0, "x");
         chart.EmptyText = "None";
         ui.Step();
 
         var solid = SolidQuads(ui);
         Assert.DoesNotContain(solid, q => q.Color == _bar);
-        Assert.Equal((1, 2), (solid.Count(q => q.Color == _grid), solid.Count(q => q.Color == _axis)));
+        Assert.Equal((0, 2), (solid.Count(q => q.Color == _grid), solid.Count(q => q.Color == _axis)));
         Assert.Equal(4, ui.Draw.QuadCount - solid.Length); // "None", and no "x"
 
-        // Values replace the empty line; setting the range again drops the old ticks.
+        // Values replace the empty line and bring the grid; setting the range again drops the old ticks.
         chart.SetValues([10f]);
+        ui.Step();
+        Assert.Equal(2, SolidQuads(ui).Count(q => q.Color == _grid));
         chart.SetYRange(0, 20);
         ui.Step();
         solid = SolidQuads(ui);
