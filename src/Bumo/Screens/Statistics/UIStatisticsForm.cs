@@ -35,6 +35,9 @@ public sealed class UIStatisticsForm : UIFormBase
 
     protected override void OnOpen(object? userData)
     {
+        // Rows and the empty state belong to the reply of this opening, not to the last one.
+        ChildDespawn(statisticsView);
+        if (goEmpty) goEmpty!.SetActive(false);
         if (GameEntry.Data is not { } data) return;
         new StatisticsRecordProto { UserId = data.User.AccountId, UtcOffset = StatisticsHistory.UtcOffsetMinutes() }
             .Send(args => RetValue.Pass(args, value => RetStatisticsRecordProto.GetEntity(value, OnStatistics)));
