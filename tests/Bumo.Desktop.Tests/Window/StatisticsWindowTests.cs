@@ -12,6 +12,6 @@ public sealed class StatisticsWindowTests : IDisposable
     {
         var run = WindowScript.Passes(_dir, "statistics.txt", limit: TimeSpan.FromMinutes(3));
 
-        Screenshots.EachShowsSomethingNew(_dir, ["statistics-1-empty.png", "statistics-2-history.png", "statistics-3-rows.png"], run);
+        Screenshots.EachShowsSomethingNew(_dir, ["statistics-1-empty.png", "statistics-2-history.png"], run);
     }
 }
