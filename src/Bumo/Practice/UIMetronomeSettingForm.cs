@@ -17,6 +17,9 @@ public sealed class UIMetronomeSettingForm : PracticeChoiceForm
     /// <summary>The tempo at opening, in bpm.</summary>
     public int tmpBpm = CacheData.DefaultBpm;
 
+    /// <summary>The speed trainer's settings panel; set in the layout.</summary>
+    public SpeedTrainerPanel? Trainer;
+
     private bool _listening;
 
     protected override void OnOpen(object? userData)
@@ -24,23 +27,47 @@ public sealed class UIMetronomeSettingForm : PracticeChoiceForm
         if (GameEntry.Data?.Cache is not { } cache || GameEntry.Event is not { } events) return;
         (tmpMeter, tmpNote, tmpBpm) = (cache.Meter, cache.Note, cache.Bpm);
         LoadChoices();
+        if (Trainer) Trainer!.Open(cache.Trainer, TakeTrainerTempo);
         if (_listening) return;
         _listening = true;
         events.BluetoothEvent.AddEventListener((ushort)BLEMessage.SettingMetronomeFrame, MetronomeSetting);
         events.BluetoothEvent.AddEventListener((ushort)BLEMessage.ControlFrame, MetronomeCtrl);
     }
 
-    protected override void OnClose() => StopListening();
+    protected override void OnClose()
+    {
+        if (Trainer) Trainer!.Close();
+        StopListening();
+    }
 
     protected override void OnBeforeDestroy() => StopListening();
 
-    protected override void OnChoiceChanged() => GameEntry.Bluetooth?.MetronomeSet(mMeter, mNote, mBpm, null, true);
+    // A choice by hand takes the tempo over from the speed trainer.
+    protected override void OnChoiceChanged()
+    {
+        GameEntry.Data?.Cache.Trainer.TakeOver();
+        GameEntry.Bluetooth?.MetronomeSet(mMeter, mNote, mBpm, null, true);
+    }
+
+    // Not a choice by hand: the speed trainer starts from this tempo.
+    private void TakeTrainerTempo(int bpm)
+    {
+        ShowValues(mMeter, mNote, bpm);
+        GameEntry.Bluetooth?.MetronomeSet(mMeter, mNote, bpm, null, true);
+    }
 
     protected override void OnBtnClick(SceneObject go)
     {
-        if (go.Name == "BtnClose") GameEntry.Bluetooth.MetronomeSet(tmpMeter, tmpNote, tmpBpm, null, true);
+        if (go.Name == "BtnClose")
+        {
+            GameEntry.Bluetooth.MetronomeSet(tmpMeter, tmpNote, tmpBpm, null, true);
+            // A trainer put back on writes its start tempo after that, with the meter and figure at opening.
+            ShowValues(tmpMeter, tmpNote, tmpBpm);
+            if (Trainer) Trainer!.Cancel();
+        }
         base.OnBtnClick(go);
         if (go.Name == "BtnStart") GameEntry.UI.CloseUIForm(this);
+        else if (Trainer) Trainer!.Click(go);
     }
 
     /// <summary>The device reports its settings: they go to the cache and are shown. A frame too short or out of range is ignored.</summary>

@@ -16,6 +16,9 @@ public sealed class CacheData
     /// <summary>Practice tempo in beats per minute.</summary>
     public int Bpm = DefaultBpm;
 
+    /// <summary>The speed trainer's choices (off by default).</summary>
+    public readonly SpeedTrainerSettings Trainer = new();
+
     /// <summary>Play time (seconds) the game-tip screen looks its tip up with.</summary>
     public float CurrPlayTime;
 
@@ -52,12 +55,13 @@ public sealed class CacheData
         CurrFlappyBirdData.BPM = entity.BPM;
     }
 
-    /// <summary>Restores the practice defaults (meter 1/4, crotchet, 60 per minute); called on log-out.</summary>
+    /// <summary>Restores the practice defaults (meter 1/4, crotchet, 60 per minute, the speed trainer off); called on log-out.</summary>
     public void Clear()
     {
         Meter = DefaultMeter;
         Note = DefaultNote;
         Bpm = DefaultBpm;
+        Trainer.Reset();
     }
 
     /// <summary>The same as <see cref="Clear"/>.</summary>

@@ -15,6 +15,7 @@ public sealed partial class UIMetronomeForm
         if (DeviceFrames.ReadReport(frame) is not { } r) return;
         SetMsg(r.Late, r.Right, r.Early, r.Miss);
         if (GoReady && GoReady!.ActiveSelf) GoReady.SetActive(false);
+        Trainer?.OnReport(r.BeatNumber, GameEntry.Data.Cache.Meter);
         if (r.StrikeCount != 1) return;
         if (Shine) Shine!.Play();
         if (r.BeatNumber >= 1 && r.BeatNumber <= Beats.Length && Beats[r.BeatNumber - 1] is { } beat && beat) beat.Show();
@@ -25,6 +26,7 @@ public sealed partial class UIMetronomeForm
     {
         if (frame is null || frame.Length < 4) return;
         var cache = GameEntry.Data.Cache;
+        Trainer?.OnPadSettings(frame[3], frame[1] != (byte)cache.Meter || frame[2] != (byte)cache.Note);
         cache.Meter = (Meter)frame[1];
         cache.Note = (Note)frame[2];
         cache.Bpm = frame[3];
@@ -46,7 +48,7 @@ public sealed partial class UIMetronomeForm
     public void MetronomeStart(byte[]? _)
     {
         Refresh();
-        ShowStopped();
+        if (!TakeTrainerAck()) ShowStopped();
     }
 
     /// <summary>Shows the four counters and the accuracy (see <see cref="AccuracyText"/>).</summary>

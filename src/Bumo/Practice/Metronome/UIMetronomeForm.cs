@@ -57,6 +57,7 @@ public sealed partial class UIMetronomeForm : UIFormBase
         bus.AddEventListener(BluetoothEventId.MetronomeSetAck, MetronomeStart);
         ListenToLink(true);
         _open = true;
+        StartTrainer();
         if (GameEntry.Bluetooth.IsConnected) EnterMetronomeMode();
         else ShowNoPad(GameEntry.Bluetooth.IsReconnecting);
         SetMsg(0, 0, 0, 0);
@@ -68,7 +69,7 @@ public sealed partial class UIMetronomeForm : UIFormBase
         {
             if (!_open) return;
             var cache = GameEntry.Data.Cache;
-            GameEntry.Bluetooth.MetronomeSet(cache.Meter, cache.Note, cache.Bpm, null, true);
+            GameEntry.Bluetooth.MetronomeSet(cache.Meter, cache.Note, SessionTempo(cache.Bpm), null, true);
         }, true);
 
     protected override void OnClose()
@@ -77,6 +78,7 @@ public sealed partial class UIMetronomeForm : UIFormBase
         if (!_open) return;
         _open = false;
         RemoveHandlers();
+        StopTrainer();
         if (GameEntry.Bluetooth is { IsConnected: true } link) link.MetronomeCtrl(ConrolByte.CtrlMetronomeModeExit, null, true);
         ShowStopped();
     }
@@ -84,6 +86,7 @@ public sealed partial class UIMetronomeForm : UIFormBase
     protected override void OnBeforeDestroy()
     {
         if (_open) RemoveHandlers();
+        StopTrainer();
         _open = false;
     }
 
