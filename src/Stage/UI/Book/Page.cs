@@ -20,6 +20,9 @@ public class Page : Behaviour
     /// <summary>The <see cref="Book.Shadow"/> on child 1, or null when the page has none.</summary>
     public Shadow? Shadow { get; private set; }
 
+    /// <summary>Runs after the page took a new id: the place to fill <see cref="Container"/> for it.</summary>
+    public event Action<Page>? Shown;
+
     /// <summary>The page number shown; setting it shows that page's sprite.</summary>
     public int ID
     {
@@ -46,10 +49,13 @@ public class Page : Behaviour
     {
         if (id == _id) return;
         _id = id;
-        if (_image is null) return;
-        var sprite = _getSprite?.Invoke(id);
-        _image.Sprite = sprite;
-        _image.Enabled = sprite is not null;
+        if (_image is not null)
+        {
+            var sprite = _getSprite?.Invoke(id);
+            _image.Sprite = sprite;
+            _image.Enabled = sprite is not null;
+        }
+        Shown?.Invoke(this);
     }
 
     public void SetActivevState(bool isActive)

@@ -57,6 +57,12 @@ public sealed partial class UIBook : Behaviour
         set => _currentLeftId = Math.Clamp(value, -1, Math.Max(-1, BookSprites.Length - 1));
     }
 
+    /// <summary>Runs when any of the four pages takes a new id (a turn lifts, lands or is put back).</summary>
+    public event Action<Page>? PageShown;
+
+    /// <summary>The resting pages and the leaf's faces; empty until the book has started.</summary>
+    public IReadOnlyList<Page> Pages { get; private set; } = [];
+
     /// <summary>Runs after every turn that changed <see cref="CurrentLeftId"/>, with the new id.</summary>
     public event Action<int>? PageChanged;
 
@@ -94,6 +100,8 @@ public sealed partial class UIBook : Behaviour
         _leftPage.Init(getSprite);
         _leftSideOfPage.Init(getSprite);
         _rightSideOfPage.Init(getSprite);
+        Pages = [_leftPage, _rightPage, _leftSideOfPage, _rightSideOfPage];
+        foreach (var page in Pages) page.Shown += p => PageShown?.Invoke(p);
         InitData(_canvas);
         UpdateID(false);
         _started = true;
