@@ -32,8 +32,9 @@ public sealed class UIHandbookForm : UIFormBase
 
     protected override void OnOpen(object? userData)
     {
-        var tables = GameEntry.DataTable.DataTableManager;
-        _pages = HandbookPages.Build(tables.Rhythmic.GetList(), tables.Beats.GetList());
+        // Without the tables (a template opened on its own) the pages keep their pictures only.
+        var tables = GameEntry.DataTable?.DataTableManager;
+        _pages = tables is null ? [] : HandbookPages.Build(tables.Rhythmic.GetList(), tables.Beats.GetList());
         if (Book is null) return;
         Book.PageShown -= Fill;
         Book.PageShown += Fill;
