@@ -27,7 +27,7 @@ public static class HandbookPages
             var count = CountLine(figure.RhythmicData, triplet);
             pages.Add(new HandbookPage(figure.Name, figure.Desc, $"一拍打 {figure.RhythmicData.Count} 下：\n{count}"));
             pages.Add(new HandbookPage("怎么数", triplet ? "一拍平分成 3 份" : "一拍平分成 4 份",
-                $"边数边打，亮的音节才打：{count}\n练习：节拍器 60，连打 4 小节不出错，再加到 80。"));
+                $"边数边打，亮的音节才打：\n{count}\n练习：节拍器 60，连打 4 小节不出错，再加到 80。"));
         }
         foreach (var meter in meters)
         {
@@ -35,7 +35,7 @@ public static class HandbookPages
             pages.Add(new HandbookPage(meter.Name, $"{meter.Desc} · 每小节 {beats} 拍",
                 $"四分音符为一拍，第一拍是重拍（>）：\n{BarCount(beats, accentOnly: false)}"));
             pages.Add(new HandbookPage("数拍子", "休止：数出来，不打",
-                $"只打第一拍，其余拍数着休止：{BarCount(beats, accentOnly: true)}\n速度在 {meter.Bpm_Collars.ToString(CultureInfo.InvariantCulture)}–{meter.Bpm_Caps.ToString(CultureInfo.InvariantCulture)} 之间任选。"));
+                $"只打第一拍，其余拍数着休止：\n{BarCount(beats, accentOnly: true)}\n速度在 {meter.Bpm_Collars.ToString(CultureInfo.InvariantCulture)}–{meter.Bpm_Caps.ToString(CultureInfo.InvariantCulture)} 之间任选。"));
         }
         pages.Add(new HandbookPage("练完啦", "", "回到课程选择，挑一个节奏型和拍号，\n开始练习吧！"));
         return pages;
