@@ -4,7 +4,8 @@ namespace OrvFramework;
 
 /// <summary>
 /// The course choice from the simplified main menu: collects meter, rhythm figure and tempo without
-/// touching the device; "BtnStart" stores them and, once confirmed, opens the metronome screen.
+/// touching the device; "BtnStart" stores them and, once confirmed, opens the metronome screen;
+/// "BtnHandbook" opens the handbook of the figures and meters.
 /// </summary>
 public sealed class UICourseForm : PracticeChoiceForm
 {
@@ -19,6 +20,7 @@ public sealed class UICourseForm : PracticeChoiceForm
     protected override void OnBtnClick(SceneObject go)
     {
         base.OnBtnClick(go);
+        if (go.Name == "BtnHandbook") GameEntry.UI.OpenUIForm(UIFormId.UIHandbook);
         if (go.Name != "BtnStart") return;
         var cache = GameEntry.Data.Cache;
         (cache.Meter, cache.Note, cache.Bpm) = (mMeter, mNote, mBpm);

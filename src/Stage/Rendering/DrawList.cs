@@ -20,7 +20,7 @@ public readonly record struct DrawBatch(Texture Texture, int FirstVertex, int Ve
 /// right, bottom right, bottom left) with optional clip rectangles. Renderers fill it in the draw
 /// phase; the host's backend draws it. Reused every frame, so a steady frame allocates nothing.
 /// </summary>
-public sealed class DrawList
+public sealed partial class DrawList
 {
     private Vertex[] _vertices = new Vertex[4096];
     private DrawBatch[] _batches = new DrawBatch[256];
@@ -48,6 +48,7 @@ public sealed class DrawList
         _vertexCount = 0;
         _batchCount = 0;
         _clips.Clear();
+        ClearClipPolygons();
     }
 
     /// <summary>The clip rectangle in force, or null when drawing is unclipped.</summary>
@@ -69,6 +70,12 @@ public sealed class DrawList
     public void AddQuad(Texture? texture, Vector2 topLeft, Vector2 topRight, Vector2 bottomRight, Vector2 bottomLeft,
         Vector2 uvTopLeft, Vector2 uvBottomRight, Color color)
     {
+        if (_polygonDepth > 0)
+        {
+            AddClipped(texture, new Vertex(topLeft, uvTopLeft, color), new Vertex(topRight, new Vector2(uvBottomRight.X, uvTopLeft.Y), color),
+                new Vertex(bottomRight, uvBottomRight, color), new Vertex(bottomLeft, new Vector2(uvTopLeft.X, uvBottomRight.Y), color));
+            return;
+        }
         var t = texture ?? Texture.White;
         var at = Reserve(t);
         _vertices[at] = new Vertex(topLeft, uvTopLeft, color);
@@ -84,6 +91,16 @@ public sealed class DrawList
 
     /// <summary>Adds a quad from four ready vertices (top left, top right, bottom right, bottom left).</summary>
     public void AddQuad(Texture? texture, in Vertex topLeft, in Vertex topRight, in Vertex bottomRight, in Vertex bottomLeft)
+    {
+        if (_polygonDepth > 0)
+        {
+            AddClipped(texture, topLeft, topRight, bottomRight, bottomLeft);
+            return;
+        }
+        AddUnclipped(texture, topLeft, topRight, bottomRight, bottomLeft);
+    }
+
+    private void AddUnclipped(Texture? texture, in Vertex topLeft, in Vertex topRight, in Vertex bottomRight, in Vertex bottomLeft)
     {
         var at = Reserve(texture ?? Texture.White);
         _vertices[at] = topLeft;

@@ -24,6 +24,7 @@ internal static class BuiltInCommands
         r.Register("expect-log", ExpectLog);
         r.Register("screenshot", Screenshot);
         r.Register("quit", Quit);
+        HeldDragCommands.Register(r);
     }
 
     private static IEnumerable<object?> Wait(ScenarioContext c)

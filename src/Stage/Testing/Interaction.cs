@@ -93,7 +93,7 @@ public static class Interaction
     /// top-most hit there is the target or inside it. False with a problem when something else
     /// covers it; false without one when the target is not UI (deliver directly).
     /// </summary>
-    private static bool TryAim(SceneObject target, out EventSystem? events, out Vector2 centre, out string? problem)
+    internal static bool TryAim(SceneObject target, out EventSystem? events, out Vector2 centre, out string? problem)
     {
         events = null;
         centre = default;

@@ -20,12 +20,14 @@ internal static class CanvasDraw
         if (!o.ActiveInHierarchy) return;
         var components = o.ComponentList;
         var clipped = false;
+        var polygon = false;
         for (var i = 0; i < components.Count; i++)
         {
             switch (components[i])
             {
                 case Canvas c when c != canvas && c.IsLayer && c.IsActiveAndEnabled:
                     if (clipped) context.DrawList.PopClip();
+                    if (polygon) context.DrawList.PopClipPolygon();
                     return; // drawn as its own layer
                 case CanvasGroup g when g.IsActiveAndEnabled:
                     alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
@@ -33,6 +35,10 @@ internal static class CanvasDraw
                 case RectMask m when m.IsActiveAndEnabled && !clipped && t is RectTransform mrt:
                     context.DrawList.PushClip(ClipRect(mrt, context.DrawList.ScreenHeight));
                     clipped = true;
+                    break;
+                case RotatedMask r when r.IsActiveAndEnabled && !polygon:
+                    r.Push(context.DrawList);
+                    polygon = true;
                     break;
             }
         }
@@ -48,6 +54,7 @@ internal static class CanvasDraw
         var children = t.ChildList;
         for (var i = 0; i < children.Count; i++) Walk(children[i], canvas, alpha, context);
         if (clipped) context.DrawList.PopClip();
+        if (polygon) context.DrawList.PopClipPolygon();
     }
 
     /// <summary>The mask's screen bounds in draw-list pixels (origin top left).</summary>

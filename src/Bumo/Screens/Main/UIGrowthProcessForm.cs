@@ -4,7 +4,7 @@ using Stage.UI;
 
 namespace OrvFramework;
 
-/// <summary>The growth process: buttons "UIRoleItem1" to "UIRoleItem6" show the character's six stages in <see cref="ImgRole"/>.</summary>
+/// <summary>The growth process: buttons "UIRoleItem1" to "UIRoleItem6" show the character's six stages in <see cref="ImgRole"/>; "BtnHandbook" opens the handbook.</summary>
 public sealed class UIGrowthProcessForm : UIFormBase
 {
     public Image? ImgRole;
@@ -15,6 +15,7 @@ public sealed class UIGrowthProcessForm : UIFormBase
     protected override void OnBtnClick(SceneObject go)
     {
         base.OnBtnClick(go);
+        if (go.Name == "BtnHandbook") GameEntry.UI.OpenUIForm(UIFormId.UIHandbook);
         if (UIHomeSettingForm.Suffix(go.Name, "UIRoleItem") is { } n && n is >= 1 and <= 6 && n <= sprites.Length)
             UIMainFormBase.Show(ImgRole, sprites, n - 1);
     }

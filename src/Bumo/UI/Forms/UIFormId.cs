@@ -39,4 +39,5 @@ public static class UIFormId
     public const int UIGameTip = 33;
     public const int UIAlienLevelList = 34;
     public const int UICalibration = 35;
+    public const int UIHandbook = 36;
 }

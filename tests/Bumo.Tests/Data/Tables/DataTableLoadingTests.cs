@@ -55,7 +55,7 @@ public sealed class DataTableLoadingTests
         var tables = GameEntry.DataTable.DataTableManager;
 
         var forms = tables.Sys_UIForm.GetList();
-        Assert.Equal(Enumerable.Range(0, 36), forms.Select(f => f.Id));
+        Assert.Equal(Enumerable.Range(0, 37), forms.Select(f => f.Id));
         Assert.Equal("UILogOn", tables.Sys_UIForm.Get(6)!.Name);
         Assert.Equal([2, 3, 4], forms.Where(f => f.IsLock == 1).Select(f => f.Id));
 
