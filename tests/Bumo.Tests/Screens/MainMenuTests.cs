@@ -38,6 +38,12 @@ public sealed class MainMenuTests : IDisposable
         GameEntry.UI.CloseUIForm(UIFormId.UIHomeSetting);
         _ui.WaitClosed(UIFormId.UIHomeSetting);
 
+        // Homework is a screen of its own; its empty state replaced the old notice.
+        _ui.Click(main, "BtnWork");
+        _ui.WaitOpen<UIWorkForm>(UIFormId.UIWork);
+        GameEntry.UI.CloseUIForm(UIFormId.UIWork);
+        _ui.WaitClosed(UIFormId.UIWork);
+
         _ui.Click(main, "BtnStatistics");
         var dialog = _ui.WaitOpen<UIDialogForm>(UIFormId.UIDialog);
         Assert.Contains("暂无记录", dialog.GetComponentsInChildren<Text>().Select(t => t.Content));
@@ -57,7 +63,7 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
-    public void The_simplified_variant_is_reachable_by_its_template_and_routes_the_growth_process()
+    public void The_simplified_variant_is_reachable_by_its_template_and_routes_the_growth_process_and_homework()
     {
         GameEntry.DataTable.DataTableManager.Sys_UIForm.Get(UIFormId.UIMain)!.Name = "Main/UIMainSimplify";
         var main = _ui.Open<UIMainSimplifyForm>(UIFormId.UIMain);
@@ -66,6 +72,10 @@ public sealed class MainMenuTests : IDisposable
         var role = growth.Node("ImgRole").GetComponent<Image>()!;
         _ui.Click(growth, "UIRoleItem4");
         Assert.Same(growth.sprites[3], role.Sprite);
+        GameEntry.UI.CloseUIForm(growth);
+        _ui.WaitClosed(UIFormId.UIGrowthProcess);
+        _ui.Click(main, "BtnWork");
+        _ui.WaitOpen<UIWorkForm>(UIFormId.UIWork);
     }
 
     public void Dispose() => _ui.Dispose();
