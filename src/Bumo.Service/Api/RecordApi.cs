@@ -23,7 +23,7 @@ public static class RecordApi
 
     public sealed record GameRecord(int RecordId, int RecordBeats, int RecordRhythm, int RecordBpm, long RecordCount,
         long RecordTime, float RecordAccuracy, long RecordAddTime);
-    public sealed record WorkItem(int WorkId, int WorkBeats, int WorkBpm, int WorkRhythm, int WorkTime, bool WorkPass, string WorkBg);
+    public sealed record WorkItem(int WorkId, int WorkBeats, int WorkBpm, int WorkRhythm, int WorkTime, bool WorkPass, string WorkBg, float WorkPassMark);
     public sealed record ScoreReply(int Score);
 
     private static async Task<Ok<Envelope>> Records(WireRequest wire, ServiceDb db, RecordKind[] kinds, CancellationToken ct)
@@ -45,7 +45,7 @@ public static class RecordApi
         return Reply.Success(new ScoreReply(score));
     }
 
-    /// <summary>A homework session: passes the homework when it lasted long enough at the accuracy asked for.</summary>
+    /// <summary>A homework session: passes the homework when its accuracy reaches the homework's pass mark.</summary>
     private static async Task<Ok<Envelope>> WorkAdd(WireRequest wire, ServiceDb db, TimeProvider clock, CancellationToken ct)
     {
         int workId = wire.Int("OperationId");
@@ -53,9 +53,9 @@ public static class RecordApi
         record.WorkId = workId;
         int user = wire.UserId;
         var work = await db.AccountWorks.Where(w => w.AccountId == user && w.WorkId == workId)
-            .Join(db.WorkAssignments, w => w.WorkId, a => a.Id, (w, a) => new { w.Passed, a.Time }).FirstOrDefaultAsync(ct);
+            .Join(db.WorkAssignments, w => w.WorkId, a => a.Id, (w, a) => new { w.Passed, a.PassMark }).FirstOrDefaultAsync(ct);
         if (work is null) return Reply.Refused(SysCodes.WorkNotFound);
-        bool passes = record.Time >= work.Time && record.Accuracy >= ScoreRules.WorkPassAccuracy;
+        bool passes = record.Accuracy >= work.PassMark;
         int score = await db.InTransactionAsync(async () =>
         {
             db.PracticeRecords.Add(record);
@@ -75,7 +75,7 @@ public static class RecordApi
         var rows = await db.AccountWorks.AsNoTracking().Where(w => w.AccountId == wire.UserId)
             .Join(db.WorkAssignments, w => w.WorkId, a => a.Id, (w, a) => new { a, w.Passed })
             .OrderBy(x => x.a.Id).ToListAsync(ct);
-        var items = rows.Select(x => new WorkItem(x.a.Id, x.a.Beats, x.a.Bpm, x.a.Rhythm, x.a.Time, x.Passed, links.Media(x.a.Bg))).ToList();
+        var items = rows.Select(x => new WorkItem(x.a.Id, x.a.Beats, x.a.Bpm, x.a.Rhythm, x.a.Time, x.Passed, links.Media(x.a.Bg), x.a.PassMark)).ToList();
         return Reply.List(items, ("WorkCount", items.Count));
     }
 }

@@ -11,8 +11,6 @@ public static class ScoreRules
     public const int PracticePerMinute = 1;
     public const int PracticeCap = 30;
     public const int WorkFirstPass = 10;
-    /// <summary>Accuracy (percent) a homework session needs, besides the homework's time.</summary>
-    public const float WorkPassAccuracy = 60f;
 
     public static int ForPractice(int seconds) => Math.Min(PracticeCap, seconds / 60 * PracticePerMinute);
 

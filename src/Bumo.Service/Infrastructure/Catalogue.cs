@@ -70,11 +70,15 @@ internal static class Catalogue
 
     public static IEnumerable<WorkAssignment> Works() =>
     [
-        new() { Id = 1, Beats = 4, Rhythm = 1, Bpm = 60, Time = 120, Bg = "thumb/work-1.jpg" },
-        new() { Id = 2, Beats = 4, Rhythm = 2, Bpm = 70, Time = 180, Bg = "thumb/work-2.jpg" },
-        new() { Id = 3, Beats = 3, Rhythm = 1, Bpm = 80, Time = 120, Bg = "thumb/work-3.jpg" },
-        new() { Id = 4, Beats = 2, Rhythm = 6, Bpm = 60, Time = 180, Bg = "thumb/work-4.jpg" },
-        new() { Id = 5, Beats = 4, Rhythm = 5, Bpm = 72, Time = 240, Bg = "thumb/work-5.jpg" },
+        // From a first steady pulse to dotted figures and a fast single beat, each with its own mark.
+        new() { Id = 1, Beats = 4, Rhythm = 1, Bpm = 60, Time = 60, PassMark = 60, Bg = "thumb/work-1.jpg" },
+        new() { Id = 2, Beats = 4, Rhythm = 2, Bpm = 70, Time = 120, PassMark = 65, Bg = "thumb/work-2.jpg" },
+        new() { Id = 3, Beats = 3, Rhythm = 1, Bpm = 80, Time = 120, PassMark = 70, Bg = "thumb/work-3.jpg" },
+        new() { Id = 4, Beats = 2, Rhythm = 6, Bpm = 60, Time = 180, PassMark = 50, Bg = "thumb/work-4.jpg" },
+        new() { Id = 5, Beats = 4, Rhythm = 5, Bpm = 72, Time = 180, PassMark = 60, Bg = "thumb/work-5.jpg" },
+        new() { Id = 6, Beats = 3, Rhythm = 3, Bpm = 84, Time = 120, PassMark = 70, Bg = "thumb/work-6.jpg" },
+        new() { Id = 7, Beats = 4, Rhythm = 7, Bpm = 90, Time = 180, PassMark = 75, Bg = "thumb/work-7.jpg" },
+        new() { Id = 8, Beats = 1, Rhythm = 1, Bpm = 120, Time = 60, PassMark = 85, Bg = "thumb/work-8.jpg" },
     ];
 
     public static IEnumerable<Message> Messages() =>

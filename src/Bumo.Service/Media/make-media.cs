@@ -1,6 +1,6 @@
 #:package SkiaSharp
 #:package SkiaSharp.NativeAssets.Linux
-#:package Svg.Skia@5.2.3
+#:package Svg.Skia
 // Makes the seeded catalogue's media: run `dotnet run make-media.cs` in this folder (needs `lame`
 // for the MP3 tracks and a CJK font). The output is committed; the service never runs this.
 #pragma warning disable CS0618 // SKPath is fine for a one-off generator
@@ -96,8 +96,88 @@ string[] bgs = ["默认背景", "海边", "星空", "森林"];
 for (int i = 0; i < bgs.Length; i++) Picture($"bg-{i}", bgs[i], P(i + 3)[0], P(i + 3)[1], 2, 512);
 string[] pets = ["小布", "小圆", "小方", "小星", "小月", "小鼓手", "节拍猫", "音符龙", "小外星人"];
 for (int i = 0; i < pets.Length; i++) Picture($"pet-{i}", pets[i], P(i)[1], P(i)[0], 3);
-for (int i = 1; i <= 5; i++) Picture($"work-{i}", $"作业 {i}", P(i + 1)[0], P(i + 1)[1], 0);
+for (int i = 1; i <= 8; i++) WorkPicture(i);
 for (int i = 1; i <= 6; i++) HeadPicture(i);
+
+// Homework cards in the app's look (600 x 184, no text, rounded): the night sky over a stage floor, the
+// calm left half for the row's texts, and at the right one motif per homework in the warm orange
+// with a second colour of the palette: a drum, sticks, a stage light, a metronome.
+void WorkPicture(int n, int w = 600, int h = 184)
+{
+    uint[] accents = [0xFF3DD6C6, 0xFF5AA9FF, 0xFFFFB547, 0xFFFFB08C];
+    var accent = new SKColor(accents[(n - 1) % accents.Length]);
+    var orange = new SKColor(0xFFFF7A45);
+    var lip = new SKColor(0xFFE0612F);
+    using var bmp = new SKBitmap(w, h);
+    using var canvas = new SKCanvas(bmp);
+    // JPEG has no transparency: the corners are the list's surface colour, the card rounded at 24.
+    canvas.Clear(new SKColor(0xFF1F2742));
+    canvas.ClipRoundRect(new SKRoundRect(new SKRect(0, 0, w, h), 24), antialias: true);
+    using (var sky = new SKPaint { Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h), [new SKColor(0xFF2A3456), new SKColor(0xFF141A2E)], SKShaderTileMode.Clamp) })
+        canvas.DrawRect(0, 0, w, h, sky);
+    var rnd = new Random(n * 7919);
+    using var star = new SKPaint { IsAntialias = true };
+    for (int i = 0; i < 28; i++)
+    {
+        star.Color = new SKColor(0xF4, 0xF6, 0xFB, (byte)rnd.Next(60, 180));
+        canvas.DrawCircle(rnd.Next(8, w - 8), rnd.Next(6, h * 3 / 5), rnd.Next(1, 3) * 0.8f, star);
+    }
+    // A soft glow of the accent behind the motif.
+    using (var glow = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(w * 0.78f, h * 0.55f), h * 0.8f, [accent.WithAlpha(90), accent.WithAlpha(0)], SKShaderTileMode.Clamp) })
+        canvas.DrawRect(0, 0, w, h, glow);
+    using var fill = new SKPaint { IsAntialias = true };
+    // The stage floor, with its lighter rim.
+    fill.Color = new SKColor(0xFF1F2742); canvas.DrawRect(0, h - 34, w, 34, fill);
+    fill.Color = new SKColor(0xFF3A4670); canvas.DrawRect(0, h - 34, w, 3, fill);
+    float cx = w * 0.78f, floor = h - 34;
+    switch ((n - 1) % 4)
+    {
+        case 0: // a snare drum: the lip below, the body, the head with a highlight oval
+            fill.Color = lip; canvas.DrawRoundRect(cx - 70, floor - 78, 140, 74, 14, 14, fill);
+            fill.Color = orange; canvas.DrawRoundRect(cx - 70, floor - 84, 140, 70, 14, 14, fill);
+            fill.Color = accent; canvas.DrawOval(cx, floor - 84, 70, 16, fill);
+            fill.Color = new SKColor(255, 255, 255, 90); canvas.DrawOval(cx - 26, floor - 88, 22, 5, fill);
+            break;
+        case 1: // two crossed sticks over a practice pad
+            fill.Color = new SKColor(0xFF3A4670); canvas.DrawOval(cx, floor - 10, 78, 14, fill);
+            fill.Color = accent; canvas.DrawOval(cx, floor - 16, 70, 12, fill);
+            using (var stick = new SKPaint { IsAntialias = true, Color = orange, StrokeWidth = 10, StrokeCap = SKStrokeCap.Round })
+            {
+                canvas.DrawLine(cx - 60, floor - 120, cx + 40, floor - 24, stick);
+                canvas.DrawLine(cx + 60, floor - 120, cx - 40, floor - 24, stick);
+                stick.Color = lip; stick.StrokeWidth = 4;
+                canvas.DrawLine(cx - 56, floor - 112, cx + 34, floor - 26, stick);
+            }
+            break;
+        case 2: // a stage light pouring its cone onto the floor
+            using (var cone = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(cx, 20), new SKPoint(cx, floor), [accent.WithAlpha(150), accent.WithAlpha(20)], SKShaderTileMode.Clamp) })
+            using (var path = new SKPath())
+            {
+                path.MoveTo(cx - 14, 34); path.LineTo(cx + 14, 34); path.LineTo(cx + 80, floor); path.LineTo(cx - 80, floor); path.Close();
+                canvas.DrawPath(path, cone);
+            }
+            fill.Color = lip; canvas.DrawRoundRect(cx - 26, 12, 52, 30, 10, 10, fill);
+            fill.Color = orange; canvas.DrawRoundRect(cx - 26, 8, 52, 28, 10, 10, fill);
+            fill.Color = accent; canvas.DrawOval(cx, floor - 2, 80, 8, fill);
+            break;
+        default: // a metronome with its arm swung out
+            using (var body = new SKPath())
+            {
+                body.MoveTo(cx - 52, floor - 4); body.LineTo(cx - 22, floor - 124); body.LineTo(cx + 22, floor - 124); body.LineTo(cx + 52, floor - 4); body.Close();
+                fill.Color = lip; canvas.Save(); canvas.Translate(3, 4); canvas.DrawPath(body, fill); canvas.Restore();
+                fill.Color = orange; canvas.DrawPath(body, fill);
+            }
+            fill.Color = new SKColor(0xFF1B1208); canvas.DrawRect(cx - 26, floor - 44, 52, 10, fill);
+            using (var arm = new SKPaint { IsAntialias = true, Color = accent, StrokeWidth = 6, StrokeCap = SKStrokeCap.Round })
+                canvas.DrawLine(cx, floor - 40, cx + 34, floor - 132, arm);
+            fill.Color = accent; canvas.DrawCircle(cx + 22, floor - 100, 8, fill);
+            break;
+    }
+    // Beat dots on the floor's rim: one per homework, to tell the cards apart at a glance.
+    for (int i = 0; i < n; i++) { fill.Color = i % 4 == 0 ? orange : accent.WithAlpha(200); canvas.DrawCircle(24 + i * 18, floor + 17, 5, fill); }
+    using var data = bmp.Encode(SKEncodedImageFormat.Jpeg, 90);
+    File.WriteAllBytes(Path.Combine(root, "thumb", $"work-{n}.jpg"), data.ToArray());
+}
 
 // Head pictures in the app's look: a round face on the night background, one colour and one kind
 // of ears per picture (fox, panda, robot, cat, owl, bear), a highlight oval and a lower shade.

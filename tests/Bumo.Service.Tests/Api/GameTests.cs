@@ -1,5 +1,6 @@
 using Bumo.Service.Tests.Support;
 using Bumo.Service.Wire;
+using Bumo.Service.Infrastructure;
 
 namespace Bumo.Service.Tests.Api;
 
@@ -49,17 +50,19 @@ public sealed class GameTests
         var app = await svc.Client().RegisterAsync();
         Assert.Equal(102, (await app.OkAsync("/api_v2/game/recordpracticeadd", [("UserId", app.UserId), .. Practice(150)])).GetProperty("Score").GetInt32());
         var works = (await app.MineAsync("/api_v2/game/worklist")).Items("WorkCount");
-        Assert.Equal(5, works.Count);
+        Assert.Equal(Catalogue.Works().Count(), works.Count);
         Assert.All(works, w => Assert.False(w.GetProperty("WorkPass").GetBoolean()));
-        // Homework 1 asks for 120 s; too short a session does not pass it, a long enough one does, once.
-        Assert.Equal(103, (await app.OkAsync("/api_v2/game/recordworkadd", [("UserId", app.UserId), ("OperationId", 1), .. Practice(90)])).GetProperty("Score").GetInt32());
+        Assert.Equal(60f, works[0].GetProperty("WorkPassMark").GetSingle());
+        // Homework 1's mark is 60%: a session below it does not pass it, one at the mark does, once; its length does not matter.
+        Assert.Equal(103, (await app.OkAsync("/api_v2/game/recordworkadd", [("UserId", app.UserId), ("OperationId", 1), .. Practice(90, accuracy: 59.99f)])).GetProperty("Score").GetInt32());
+        Assert.False((await app.MineAsync("/api_v2/game/worklist")).Items("WorkCount")[0].GetProperty("WorkPass").GetBoolean());
+        Assert.Equal(113, (await app.OkAsync("/api_v2/game/recordworkadd", [("UserId", app.UserId), ("OperationId", 1), .. Practice(30, accuracy: 60f)])).GetProperty("Score").GetInt32());
         Assert.Equal(115, (await app.OkAsync("/api_v2/game/recordworkadd", [("UserId", app.UserId), ("OperationId", 1), .. Practice(120)])).GetProperty("Score").GetInt32());
-        Assert.Equal(117, (await app.OkAsync("/api_v2/game/recordworkadd", [("UserId", app.UserId), ("OperationId", 1), .. Practice(120)])).GetProperty("Score").GetInt32());
         Assert.True((await app.MineAsync("/api_v2/game/worklist")).Items("WorkCount")[0].GetProperty("WorkPass").GetBoolean());
 
         var all = await app.MineAsync("/api_v2/game/record");
         Assert.Equal(4, all.Items("RecordCount").Count);
-        Assert.Equal(150 + 90 + 120 + 120, all.GetProperty("TotalTime").GetInt64());
+        Assert.Equal(150 + 90 + 30 + 120, all.GetProperty("TotalTime").GetInt64());
         var practice = await app.MineAsync("/api_v2/game/recordpractice");
         var only = Assert.Single(practice.Items("RecordCount"));
         Assert.Equal(87.5f, only.GetProperty("RecordAccuracy").GetSingle());

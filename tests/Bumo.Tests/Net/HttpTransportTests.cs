@@ -159,6 +159,53 @@ public sealed class HttpTransportTests : IDisposable
         Assert.Contains(_app.Errors, e => e.Contains("cannot be read", StringComparison.Ordinal));
     }
 
+    public static TheoryData<object, string> NonFiniteValues => new()
+    {
+        { float.NaN, "NaN" },
+        { float.PositiveInfinity, "Infinity" },
+        { float.NegativeInfinity, "-Infinity" },
+        { double.NaN, "NaN" },
+        { double.PositiveInfinity, "Infinity" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NonFiniteValues))]
+    public void A_float_that_is_not_a_number_goes_out_as_text_is_logged_and_the_queue_goes_on(object value, string sent)
+    {
+        HttpCallBackArgs? first = null, second = null;
+        _app.Http.SendData(_server.Url + "/a", a => first = a, true, false, new() { ["Accuracy"] = value, ["Count"] = 3 });
+        _app.Http.SendData(_server.Url + "/b", a => second = a, true, false, new() { ["Count"] = 4 });
+        _app.WaitFor(() => second is not null);
+
+        Assert.False(first!.HasError);
+        Assert.Equal(2, _server.Requests.Count);
+        Assert.Equal(sent, _server.Requests.First().Form.First(f => f.Key == "Accuracy").Value);
+        Assert.Contains(_app.App.Engine.Log.Entries, e => e.Text.Contains($"\"Accuracy\":\"{sent}\"", StringComparison.Ordinal));
+        _app.WaitFor(() => !_app.OverlayOpen);
+        Assert.Equal(2, _app.ClassPool.IdleCount<HttpRoutine>());
+        _app.Forms.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_field_whose_text_cannot_be_made_fails_the_request_alone_and_the_queue_goes_on()
+    {
+        HttpCallBackArgs? first = null, second = null;
+        _app.Http.SendData(_server.Url + "/a", a => first = a, true, false, new() { ["Odd"] = new Unprintable() });
+        _app.Http.SendData(_server.Url + "/b", a => second = a, true, false, new() { ["Count"] = 4 });
+        _app.WaitFor(() => second is not null);
+
+        Assert.True(first!.HasError);
+        Assert.False(second!.HasError);
+        Assert.Single(_server.Requests);
+        Assert.Null(_app.Http.HttpManager.mCurrRoutine);
+        Assert.Contains(_app.Errors, e => e.Contains("could not be sent", StringComparison.Ordinal));
+    }
+
+    private sealed class Unprintable
+    {
+        public override string ToString() => throw new FormatException("no text for this value");
+    }
+
     [Fact]
     public void A_handler_that_throws_is_logged_and_the_queue_goes_on()
     {

@@ -38,6 +38,12 @@ public sealed class MainMenuTests : IDisposable
         GameEntry.UI.CloseUIForm(UIFormId.UIHomeSetting);
         _ui.WaitClosed(UIFormId.UIHomeSetting);
 
+        // Homework is a screen of its own; its empty state replaced the old notice.
+        _ui.Click(main, "BtnWork");
+        _ui.WaitOpen<UIWorkForm>(UIFormId.UIWork);
+        GameEntry.UI.CloseUIForm(UIFormId.UIWork);
+        _ui.WaitClosed(UIFormId.UIWork);
+
         _ui.Click(main, "BtnStatistics");
         _ui.WaitOpen<UIStatisticsForm>(UIFormId.UIStatistics);
         GameEntry.UI.CloseUIForm(UIFormId.UIStatistics);
@@ -56,7 +62,7 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
-    public void The_simplified_variant_is_reachable_by_its_template_and_routes_the_growth_process()
+    public void The_simplified_variant_is_reachable_by_its_template_and_routes_the_growth_process_and_homework()
     {
         GameEntry.DataTable.DataTableManager.Sys_UIForm.Get(UIFormId.UIMain)!.Name = "Main/UIMainSimplify";
         var main = _ui.Open<UIMainSimplifyForm>(UIFormId.UIMain);
@@ -65,6 +71,10 @@ public sealed class MainMenuTests : IDisposable
         var role = growth.Node("ImgRole").GetComponent<Image>()!;
         _ui.Click(growth, "UIRoleItem4");
         Assert.Same(growth.sprites[3], role.Sprite);
+        GameEntry.UI.CloseUIForm(growth);
+        _ui.WaitClosed(UIFormId.UIGrowthProcess);
+        _ui.Click(main, "BtnWork");
+        _ui.WaitOpen<UIWorkForm>(UIFormId.UIWork);
     }
 
     public void Dispose() => _ui.Dispose();

@@ -60,6 +60,8 @@ internal sealed class WorkAssignmentConfiguration : IEntityTypeConfiguration<Wor
         b.HasKey(x => x.Id);
         b.Property(x => x.Id).ValueGeneratedNever();
         b.Property(x => x.Bg).HasMaxLength(Limits.Url);
+        // Homework seeded before pass marks existed keeps the mark it was judged by then.
+        b.Property(x => x.PassMark).HasDefaultValue(60f);
     }
 }
 

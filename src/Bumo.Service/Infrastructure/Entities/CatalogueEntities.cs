@@ -67,8 +67,10 @@ public sealed class WorkAssignment
     public int Beats { get; set; }
     public int Rhythm { get; set; }
     public int Bpm { get; set; }
-    /// <summary>Seconds of practice the homework asks for.</summary>
+    /// <summary>Seconds of practice the homework suggests; a session of any length may pass it.</summary>
     public int Time { get; set; }
+    /// <summary>Accuracy (percent) a session needs to pass the homework.</summary>
+    public float PassMark { get; set; }
     public string Bg { get; set; } = "";
 }
 

@@ -129,13 +129,16 @@ public struct StatisticsRecordaddProto : WebProto
     public int MissCount;
     public float Accruacy;
 
+    /// <summary>Sent without the network-wait form (the record outbox, which nobody waits for).</summary>
+    public bool Quiet;
+
     public readonly void Send(HttpSendDataCallBack? callback)
     {
         var dict = WebProtoSender.TakeDict();
         dict["UserId"] = UserId;
         WebProtoSender.PracticeCounts(dict, Beats, Rhythm, Bpm, Count, Time, EarlyCount, LateCount, RightCount, MissCount);
         dict["Accruacy"] = Accruacy;
-        WebProtoSender.Post(Api, dict, callback);
+        WebProtoSender.Post(Api, dict, callback, !Quiet);
     }
 }
 

@@ -78,13 +78,16 @@ public struct GameRecordpracticeaddProto : WebProto
     public int MissCount;
     public float Accuracy;
 
+    /// <summary>Sent without the network-wait form (the record outbox, which nobody waits for).</summary>
+    public bool Quiet;
+
     public readonly void Send(HttpSendDataCallBack? callback)
     {
         var dict = WebProtoSender.TakeDict();
         dict["UserId"] = UserId;
         WebProtoSender.PracticeCounts(dict, Beats, Rhythm, Bpm, Count, Time, EarlyCount, LateCount, RightCount, MissCount);
         dict["Accuracy"] = Accuracy;
-        WebProtoSender.Post(Api, dict, callback);
+        WebProtoSender.Post(Api, dict, callback, !Quiet);
     }
 }
 
@@ -105,6 +108,9 @@ public struct GameRecordworkaddProto : WebProto
     public int MissCount;
     public float Accuracy;
 
+    /// <summary>Sent without the network-wait form (the record outbox, which nobody waits for).</summary>
+    public bool Quiet;
+
     public readonly void Send(HttpSendDataCallBack? callback)
     {
         var dict = WebProtoSender.TakeDict();
@@ -112,7 +118,7 @@ public struct GameRecordworkaddProto : WebProto
         dict["OperationId"] = OperationId;
         WebProtoSender.PracticeCounts(dict, Beats, Rhythm, Bpm, Count, Time, EarlyCount, LateCount, RightCount, MissCount);
         dict["Accuracy"] = Accuracy;
-        WebProtoSender.Post(Api, dict, callback);
+        WebProtoSender.Post(Api, dict, callback, !Quiet);
     }
 }
 

@@ -35,6 +35,8 @@ public struct WorkItem
     public int WorkTime;
     public bool WorkPass;
     public string? WorkBg;
+    /// <summary>Accuracy (percent) a session needs to pass it; 0 from a service that does not say.</summary>
+    public float WorkPassMark;
 }
 
 public struct MessageItem

@@ -26,6 +26,28 @@ public sealed partial class HttpRoutine
         Finish();
     }
 
+    // Completes as a network failure, so the callbacks run and the queue goes on.
+    private void FailBeforeSending(string error)
+    {
+        IsBusy = false;
+        if (mDict is { } dict)
+        {
+            dict.Clear();
+            GameEntry.Pool?.EnqueueClassObject(dict);
+            mDict = null;
+        }
+        var args = mCallBackArgs;
+        args.HasError = true;
+        args.StatusCode = 0;
+        args.Value = error;
+        args.Data = [];
+        if (mCallBack is { } callBack) Guard(() => callBack(mCallBackArgs));
+        if (mComplete is { } complete) Guard(() => complete(mCallBackArgs, this));
+        mCallBack = null;
+        mComplete = null;
+        GameEntry.Pool?.EnqueueClassObject(this);
+    }
+
     private void Start(WebRequest request)
     {
         var http = GameEntry.Http;

@@ -55,21 +55,40 @@ public sealed partial class HttpRoutine
     {
         if (IsBusy) return;
         IsBusy = true;
-        if (!mIsPost)
+        // Whatever a field holds, the routine must reach its callbacks: a busy routine that never
+        // completes would hold every later request of the queue.
+        try
         {
-            GetUrl(mUrl);
-            return;
-        }
-        if (mDict is not null)
-        {
-            AddDeviceFields(mDict);
-            if (!mIsGetData)
+            if (!mIsPost)
             {
-                GameEntry.Log(LogCategory.PROTO, "{0}", "<color=#ffa200>发送消息:</color><color=#FFFB80>" + mUrl + "</color>");
-                GameEntry.Log(LogCategory.PROTO, "{0}", ProtoLog.Fields(mDict));
+                GetUrl(mUrl);
+                return;
             }
+            if (mDict is not null)
+            {
+                AddDeviceFields(mDict);
+                if (!mIsGetData) LogRequest(mDict);
+            }
+            PostUrl(mUrl, mDict);
         }
-        PostUrl(mUrl, mDict);
+        catch (Exception e)
+        {
+            GameEntry.LogError("{0}: the request could not be sent: {1}: {2}", mUrl, e.GetType().Name, e.Message);
+            FailBeforeSending(e.Message);
+        }
+    }
+
+    // The log is a by-product: a value it cannot show must not stop the request.
+    private void LogRequest(Dictionary<string, object?> dict)
+    {
+        GameEntry.Log(LogCategory.PROTO, "{0}", "<color=#ffa200>发送消息:</color><color=#FFFB80>" + mUrl + "</color>");
+        string fields;
+        try { fields = ProtoLog.Fields(dict); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException)
+        {
+            fields = $"({dict.Count} fields not shown: {e.Message})";
+        }
+        GameEntry.Log(LogCategory.PROTO, "{0}", fields);
     }
 
     /// <summary>The direct entry: the same from its arguments, with <paramref name="callBack"/> kept in <see cref="mCallBack"/>. Ignored while busy.</summary>

@@ -35,6 +35,8 @@ internal static class ProtoLog
                 else if (IsSecret(key)) w.WriteStringValue(Hidden);
                 else if (value is bool b) w.WriteBooleanValue(b);
                 else if (value is string s) w.WriteStringValue(s);
+                // JSON has no NaN or infinity: such a value is logged as the text the form carries.
+                else if (value is float f && !float.IsFinite(f) || value is double d && !double.IsFinite(d)) w.WriteStringValue(FormFields.Text(value));
                 else if (value is sbyte or byte or short or ushort or int or uint or long or ulong or float or double or decimal) w.WriteRawValue(FormFields.Text(value));
                 else w.WriteStringValue(FormFields.Text(value));
             }

@@ -13,6 +13,7 @@ public sealed partial class UIMetronomeForm
     public void Metronome(byte[]? frame)
     {
         if (DeviceFrames.ReadReport(frame) is not { } r) return;
+        _recorder?.Report(r);
         SetMsg(r.Late, r.Right, r.Early, r.Miss);
         if (GoReady && GoReady!.ActiveSelf) GoReady.SetActive(false);
         Trainer?.OnReport(r.BeatNumber, GameEntry.Data.Cache.Meter);

@@ -51,6 +51,8 @@ public sealed partial class UIMetronomeForm
         if (!_open) return;
         ShowStopped();
         ShowNoPad(lost: true);
+        // The pad's counts restart when it is back: what it reached so far is a session of its own.
+        EndSession();
     }
 
     // A pad back (or newly paired) starts over from the app's settings, stopped, as on opening.

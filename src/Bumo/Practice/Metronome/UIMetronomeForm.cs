@@ -43,6 +43,11 @@ public sealed partial class UIMetronomeForm : UIFormBase
     /// <summary>True when opened as homework: the settings cannot be changed.</summary>
     public bool IsHomework => baseParams?.IntParam1 == 1;
 
+    /// <summary>The homework this session is for (the bag's <c>IntParam2</c>); 0 in free practice.</summary>
+    public int WorkId => IsHomework ? baseParams!.IntParam2 : 0;
+
+    private PracticeRecorder? _recorder;
+
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
@@ -58,6 +63,8 @@ public sealed partial class UIMetronomeForm : UIFormBase
         ListenToLink(true);
         _open = true;
         StartTrainer();
+        _recorder ??= new PracticeRecorder(() => Engine.Time.UnscaledTime);
+        _recorder.Begin(WorkId);
         if (GameEntry.Bluetooth.IsConnected) EnterMetronomeMode();
         else ShowNoPad(GameEntry.Bluetooth.IsReconnecting);
         SetMsg(0, 0, 0, 0);
@@ -81,13 +88,26 @@ public sealed partial class UIMetronomeForm : UIFormBase
         StopTrainer();
         if (GameEntry.Bluetooth is { IsConnected: true } link) link.MetronomeCtrl(ConrolByte.CtrlMetronomeModeExit, null, true);
         ShowStopped();
+        EndSession();
     }
 
     protected override void OnBeforeDestroy()
     {
-        if (_open) RemoveHandlers();
+        if (_open)
+        {
+            RemoveHandlers();
+            EndSession();
+        }
         StopTrainer();
         _open = false;
+    }
+
+    /// <summary>Hands the session to the outbox (when anything was struck) with the settings it ended at.</summary>
+    private void EndSession()
+    {
+        var cache = GameEntry.Data.Cache;
+        _recorder?.End(cache.Meter, cache.Note, cache.Bpm);
+        _recorder?.Begin(WorkId);
     }
 
     protected override void OnBtnClick(SceneObject go)
@@ -150,12 +170,14 @@ public sealed partial class UIMetronomeForm : UIFormBase
 
     private void ShowStopped()
     {
+        _recorder?.RunStopped();
         if (GoStart) GoStart!.SetActive(true);
         if (GoReady) GoReady!.SetActive(false);
     }
 
     private void ShowStarting()
     {
+        _recorder?.RunStarted();
         if (GoStart) GoStart!.SetActive(false);
         if (GoReady) GoReady!.SetActive(true);
     }

@@ -43,7 +43,7 @@ public sealed class UIMainForm : UIMainFormBase
         {
             case "BtnRanking": Open(UIFormId.UIRanking); break;
             case "BtnVideo": Open(UIFormId.UIVideo); break;
-            case "BtnWork": Notice("待生成作业"); break;
+            case "BtnWork": Open(UIFormId.UIWork); break;
             case "BtnMetronome": Open(UIFormId.UIMetronome); break;
             case "BtnUser": Open(UIFormId.UIUserInfo); break;
             case "BtnStore": Open(UIFormId.UIStore); break;

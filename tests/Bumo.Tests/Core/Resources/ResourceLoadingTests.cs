@@ -37,8 +37,8 @@ public sealed class ResourceLoadingTests : IDisposable
     [Fact]
     public void Missing_names_wrong_kinds_empty_categories_and_escaping_names_all_complete_with_null()
     {
-        Assert.Null(Load<Template>(ResourceCategory.UIItem, "UIWorkItem").Asset);
-        Assert.True(_app.Driver.LogContains(GameEntry.Resource.UIItemPath + "UIWorkItem.yaml"));
+        Assert.Null(Load<Template>(ResourceCategory.UIItem, "UINoSuchItem").Asset);
+        Assert.True(_app.Driver.LogContains(GameEntry.Resource.UIItemPath + "UINoSuchItem.yaml"));
         Assert.Null(Load<AudioClip>(ResourceCategory.GamePrefab, "Launch.yaml").Asset);
         Assert.Null(Load<Template>(ResourceCategory.None, "Launch").Asset);
         Assert.Null(Load<Template>((ResourceCategory)42, "Launch").Asset);

@@ -574,6 +574,11 @@ namespace Bumo.Service.Infrastructure.Migrations.Postgres
                     b.Property<int>("Bpm")
                         .HasColumnType("integer");
 
+                    b.Property<float>("PassMark")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("real")
+                        .HasDefaultValue(60f);
+
                     b.Property<int>("Rhythm")
                         .HasColumnType("integer");
 

@@ -559,6 +559,11 @@ namespace Bumo.Service.Infrastructure.Migrations.Sqlite
                     b.Property<int>("Bpm")
                         .HasColumnType("INTEGER");
 
+                    b.Property<float>("PassMark")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("REAL")
+                        .HasDefaultValue(60f);
+
                     b.Property<int>("Rhythm")
                         .HasColumnType("INTEGER");
 
