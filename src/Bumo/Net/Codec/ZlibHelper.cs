@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.IO.Compression;
 
 namespace Bumo.Wire;
@@ -39,11 +40,32 @@ internal static class ZlibHelper
                 length += n;
                 if (length > maxLength) return null;
             }
+            // The platform's inflater ends quietly at the end of a cut-off stream; the trailer's checksum does not match then.
+            if (input.Length < 6 || Adler32(buffer.AsSpan(0, length)) != BinaryPrimitives.ReadUInt32BigEndian(input.AsSpan(input.Length - 4))) return null;
             return length == buffer.Length ? buffer : buffer[..length];
         }
         catch (InvalidDataException)
         {
             return null;
         }
+    }
+
+    private static uint Adler32(ReadOnlySpan<byte> data)
+    {
+        uint a = 1, b = 0;
+        while (data.Length > 0)
+        {
+            // 5552 bytes is the most that keeps b from overflowing before the modulo.
+            var chunk = data[..Math.Min(5552, data.Length)];
+            foreach (var x in chunk)
+            {
+                a += x;
+                b += a;
+            }
+            a %= 65521;
+            b %= 65521;
+            data = data[chunk.Length..];
+        }
+        return b << 16 | a;
     }
 }
