@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text.Json;
 using Bumo.Wire;
 
@@ -93,11 +94,24 @@ public sealed partial class SocketComponent : OrvBaseComponent, IUpdateComponent
 
     public void RemoveSocketTcpRoutine(SocketTcpRoutine routine) => mSocketManager.Remove(routine);
 
+    private readonly ConcurrentQueue<(string Text, bool Error)> _threadLog = new();
+
+    /// <summary>Any thread: the line is written by the next per-frame update, where the engine's log is.</summary>
+    internal void LogFromThread(string text, bool error) => _threadLog.Enqueue((text, error));
+
+    private void WriteThreadLog()
+    {
+        while (_threadLog.TryDequeue(out var line))
+            if (line.Error) GameEntry.LogError(line.Text);
+            else GameEntry.Log(LogCategory.NORMAL, line.Text);
+    }
+
     internal void Dispatch(ushort code, byte[] body) => GameEntry.Event.SocketEvent.Dispatch(code, body);
 
     /// <summary>Per frame: the connections' update, then the link's.</summary>
     public void OnUpdate()
     {
+        WriteThreadLog();
         mSocketManager.OnUpdate();
         Link.OnUpdate();
     }

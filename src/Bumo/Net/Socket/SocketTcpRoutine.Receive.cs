@@ -30,7 +30,7 @@ public sealed partial class SocketTcpRoutine
             if (n == 0)
             {
                 Volatile.Write(ref _serverClosed, 1);
-                GameEntry.LogError(string.Format(System.Globalization.CultureInfo.InvariantCulture, "服务器{0}断开连接", remote));
+                Owner.LogFromThread(string.Format(System.Globalization.CultureInfo.InvariantCulture, "服务器{0}断开连接", remote), error: true);
                 return;
             }
             _receiveMS.Append(_receiveBuffer.AsSpan(0, n));
@@ -53,6 +53,9 @@ public sealed partial class SocketTcpRoutine
         }
         _receiveCount = 0;
     }
+
+    /// <summary>The receive budget counter, for tests.</summary>
+    internal int ReceiveBudgetUsed => _receiveCount;
 
     /// <summary>Frame bodies waiting for the main thread, for tests.</summary>
     internal int ReceivedWaiting

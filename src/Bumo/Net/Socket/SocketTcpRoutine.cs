@@ -80,10 +80,10 @@ public sealed partial class SocketTcpRoutine
         if (!socket.Connected)
         {
             Volatile.Write(ref _connectFailed, 1);
-            GameEntry.LogError("Socket连接失败");
+            Owner.LogFromThread("Socket连接失败", error: true);
             return;
         }
-        GameEntry.Log(LogCategory.NORMAL, "Socket连接成功");
+        Owner.LogFromThread("Socket连接成功", error: false);
         Owner.SocketManager.HandOver(this);
         _ = ReceiveAsync(socket, generation);
         Volatile.Write(ref _isConnectedOk, 1);
