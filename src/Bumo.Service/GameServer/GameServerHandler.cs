@@ -12,7 +12,8 @@ namespace Bumo.Service.GameServer;
 /// heartbeats until the client leaves, goes quiet for the idle time, or sends a bad frame (any
 /// of these closes this connection and no other).
 /// </summary>
-internal sealed class GameServerHandler(GameServerOptions options, AddressGate gate, TimeProvider clock, ILogger<GameServerHandler> log)
+internal sealed class GameServerHandler(GameServerOptions options, AddressGate gate, TimeProvider clock, IHostApplicationLifetime lifetime,
+    ILogger<GameServerHandler> log)
     : ConnectionHandler
 {
     private readonly XorKey _key = options.Key;
@@ -27,7 +28,9 @@ internal sealed class GameServerHandler(GameServerOptions options, AddressGate g
         }
         try
         {
-            await ServeAsync(connection, connection.ConnectionClosed);
+            // Kestrel waits for its connections when the host stops; a game connection never ends on its own.
+            using var closing = CancellationTokenSource.CreateLinkedTokenSource(connection.ConnectionClosed, lifetime.ApplicationStopping);
+            await ServeAsync(connection, closing.Token);
         }
         catch (OperationCanceledException)
         {
