@@ -67,8 +67,12 @@ internal sealed class GameServerHost : IAsyncDisposable
         return host;
     }
 
+    private bool _disposed;
+
     public async ValueTask DisposeAsync()
     {
+        if (_disposed) return;
+        _disposed = true;
         await Service.DisposeAsync();
         try { Directory.Delete(_dir, true); }
         catch (IOException) { }
