@@ -29,9 +29,12 @@ internal static class GameServerSetup
         _ = options.Key; // a malformed key stops the start, not the first connection
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton<AddressGate>();
-        builder.WebHost.ConfigureKestrel((context, kestrel) =>
+        var urls = builder.Configuration[WebHostDefaults.ServerUrlsKey];
+        // Taken over as endpoints below. Embedded this keeps Kestrel from warning that it ignores them;
+        // standalone the host has read --urls already and Kestrel still says so once.
+        builder.WebHost.UseSetting(WebHostDefaults.ServerUrlsKey, "");
+        builder.WebHost.ConfigureKestrel(kestrel =>
         {
-            var urls = context.Configuration[WebHostDefaults.ServerUrlsKey];
             foreach (var url in (string.IsNullOrWhiteSpace(urls) ? "http://localhost:5000" : urls).Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
                 ListenUrl(kestrel, url);
             kestrel.Listen(gameEndPoint, listen =>
