@@ -123,3 +123,33 @@ public sealed class FrameCodecTests
         Assert.Equal(0, cutter.Pending);
     }
 }
+
+public sealed class Crc16ReferenceTests
+{
+    // The two-register routine exactly as the protocol states it, byte by byte.
+    private static ushort Reference(byte[] buffer)
+    {
+        byte hi = 0xFF, lo = 0xFF;
+        foreach (var x in buffer)
+        {
+            int index = x ^ hi;
+            hi = (byte)(Crc16._auchCRCHi[index] ^ lo);
+            lo = Crc16._auchCRCLo[index];
+        }
+        return (ushort)(hi << 8 | lo);
+    }
+
+    [Fact]
+    public void The_fast_path_gives_the_reference_value_at_every_length_and_alignment()
+    {
+        var random = new Random(16);
+        var data = new byte[300];
+        random.NextBytes(data);
+        for (int start = 0; start < 9; start++)
+            for (int length = 0; start + length <= data.Length; length += 1 + length / 8)
+            {
+                var slice = data.AsSpan(start, length).ToArray();
+                Assert.Equal(Reference(slice), Crc16.CalculateCrc16(slice));
+            }
+    }
+}
