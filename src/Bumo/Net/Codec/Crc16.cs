@@ -1,4 +1,6 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Bumo.Wire;
 
@@ -14,9 +16,10 @@ internal static class Crc16
     /// <summary>The second register's table; begins 00 C0 C1 01 C3 03 02 C2.</summary>
     internal static readonly byte[] _auchCRCLo = new byte[256];
 
-    // Eight bytes at a time: table k advances a byte's contribution by k more bytes. Same value as
+    // Sixteen bytes at a time: table k carries a byte's contribution k bytes further. Same value as
     // the two-register loop, several times its speed.
-    private static readonly ushort[] _slices = new ushort[8 * 256];
+    private const int Slices = 16;
+    private static readonly ushort[] _slices = new ushort[Slices * 256];
 
     static Crc16()
     {
@@ -29,7 +32,7 @@ internal static class Crc16
             _auchCRCLo[i] = (byte)(crc >> 8);
             _slices[i] = (ushort)crc;
         }
-        for (int k = 1; k < 8; k++)
+        for (int k = 1; k < Slices; k++)
             for (int i = 0; i < 256; i++)
             {
                 int previous = _slices[(k - 1) * 256 + i];
@@ -43,15 +46,30 @@ internal static class Crc16
     {
         // The register pair as one reflected value: hi is its low byte, lo its high byte.
         uint crc = 0xFFFF;
-        var t = _slices;
-        while (buffer.Length >= 8)
+        // Every index is a byte plus k * 256 with k below 16, so every read is inside the table.
+        ref ushort t = ref MemoryMarshal.GetArrayDataReference(_slices);
+        while (buffer.Length >= 16)
         {
-            ulong x = BinaryPrimitives.ReadUInt64LittleEndian(buffer) ^ crc;
-            crc = (uint)(t[7 * 256 + (int)(x & 0xFF)] ^ t[6 * 256 + (int)((x >> 8) & 0xFF)]
-                ^ t[5 * 256 + (int)((x >> 16) & 0xFF)] ^ t[4 * 256 + (int)((x >> 24) & 0xFF)]
-                ^ t[3 * 256 + (int)((x >> 32) & 0xFF)] ^ t[2 * 256 + (int)((x >> 40) & 0xFF)]
-                ^ t[256 + (int)((x >> 48) & 0xFF)] ^ t[(int)(x >> 56)]);
-            buffer = buffer[8..];
+            ulong a = BinaryPrimitives.ReadUInt64LittleEndian(buffer) ^ crc;
+            ulong b = BinaryPrimitives.ReadUInt64LittleEndian(buffer[8..]);
+            uint c = (uint)(Unsafe.Add(ref t, 3840 + (int)(a & 0xFF))
+                ^ Unsafe.Add(ref t, 1792 + (int)(b & 0xFF))
+                ^ Unsafe.Add(ref t, 3584 + (int)((a >> 8) & 0xFF))
+                ^ Unsafe.Add(ref t, 1536 + (int)((b >> 8) & 0xFF))
+                ^ Unsafe.Add(ref t, 3328 + (int)((a >> 16) & 0xFF))
+                ^ Unsafe.Add(ref t, 1280 + (int)((b >> 16) & 0xFF))
+                ^ Unsafe.Add(ref t, 3072 + (int)((a >> 24) & 0xFF))
+                ^ Unsafe.Add(ref t, 1024 + (int)((b >> 24) & 0xFF))
+                ^ Unsafe.Add(ref t, 2816 + (int)((a >> 32) & 0xFF))
+                ^ Unsafe.Add(ref t, 768 + (int)((b >> 32) & 0xFF))
+                ^ Unsafe.Add(ref t, 2560 + (int)((a >> 40) & 0xFF))
+                ^ Unsafe.Add(ref t, 512 + (int)((b >> 40) & 0xFF))
+                ^ Unsafe.Add(ref t, 2304 + (int)((a >> 48) & 0xFF))
+                ^ Unsafe.Add(ref t, 256 + (int)((b >> 48) & 0xFF))
+                ^ Unsafe.Add(ref t, 2048 + (int)(a >> 56))
+                ^ Unsafe.Add(ref t, (int)(b >> 56)));
+            crc = c;
+            buffer = buffer[16..];
         }
         byte hi = (byte)crc, lo = (byte)(crc >> 8);
         var tableHi = _auchCRCHi;

@@ -13,6 +13,11 @@ internal static class SecurityUtil
     public static void Xor(Span<byte> buffer, XorKey key)
     {
         var k = key.Bytes;
-        for (int i = 0; i < buffer.Length; i++) buffer[i] ^= k[i % XorKey.Length];
+        // A running key index rather than a division per byte.
+        for (int i = 0, j = 0; i < buffer.Length; i++)
+        {
+            buffer[i] ^= k[j];
+            if (++j == XorKey.Length) j = 0;
+        }
     }
 }
