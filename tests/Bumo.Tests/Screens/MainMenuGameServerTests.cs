@@ -9,16 +9,7 @@ public sealed class MainMenuGameServerTests : IDisposable
 {
     private readonly FormsApp _ui = new();
 
-    private bool WaitReal(Func<bool> condition, double seconds = 10)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < end && !condition())
-        {
-            _ui.App.Step();
-            Thread.Sleep(2);
-        }
-        return condition();
-    }
+    private bool WaitReal(Func<bool> condition) => SocketRig.WaitReal(_ui.App, condition);
 
     private string Light(UIMainForm main) => main.TextOf("TxtLink");
 

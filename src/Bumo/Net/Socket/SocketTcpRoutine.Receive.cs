@@ -29,8 +29,8 @@ public sealed partial class SocketTcpRoutine
             if (generation != Volatile.Read(ref _generation)) return;
             if (n == 0)
             {
-                Volatile.Write(ref _serverClosed, 1);
                 Owner.LogFromThread(string.Format(System.Globalization.CultureInfo.InvariantCulture, "服务器{0}断开连接", remote), error: true);
+                Volatile.Write(ref _serverClosed, 1);
                 return;
             }
             _receiveMS.Append(_receiveBuffer.AsSpan(0, n));

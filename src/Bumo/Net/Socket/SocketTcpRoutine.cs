@@ -79,8 +79,8 @@ public sealed partial class SocketTcpRoutine
         if (generation != Volatile.Read(ref _generation)) return;
         if (!socket.Connected)
         {
-            Volatile.Write(ref _connectFailed, 1);
             Owner.LogFromThread("Socket连接失败", error: true);
+            Volatile.Write(ref _connectFailed, 1);
             return;
         }
         Owner.LogFromThread("Socket连接成功", error: false);

@@ -14,12 +14,15 @@ internal sealed class SocketRig : IDisposable
     public SocketComponent Socket => GameEntry.Socket;
 
     /// <summary>Steps frames until <paramref name="condition"/> holds, for at most <paramref name="seconds"/> of real time.</summary>
-    public bool WaitReal(Func<bool> condition, double seconds = 10)
+    public bool WaitReal(Func<bool> condition, double seconds = 10) => WaitReal(App, condition, seconds);
+
+    /// <summary>Steps <paramref name="app"/> until <paramref name="condition"/> holds, for at most <paramref name="seconds"/> of real time.</summary>
+    public static bool WaitReal(AppHarness app, Func<bool> condition, double seconds = 10)
     {
         var end = DateTime.UtcNow.AddSeconds(seconds);
         while (DateTime.UtcNow < end)
         {
-            App.Step();
+            app.Step();
             if (condition()) return true;
             Thread.Sleep(2);
         }

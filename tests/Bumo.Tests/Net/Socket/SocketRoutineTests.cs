@@ -77,9 +77,8 @@ public sealed class SocketRoutineTests : IDisposable
         peer.Send(RawServer.Frame(20001, 5));
         peer.Shutdown(SocketShutdown.Both);
         peer.Close();
-        _rig.AssertWait(() => routine.ServerClosed);
+        _rig.AssertWait(() => routine.ServerClosed && _rig.App.LogText.Contains("断开连接"));
         Assert.False(routine.IsConnected);
-        Assert.Contains("断开连接", _rig.App.LogText);
         _rig.App.Step(5);
         Assert.Equal(4, _got.Count);
     }
