@@ -83,5 +83,22 @@ public sealed class GameServerLinkTests : IDisposable
         Assert.True(_rig.Socket.IsFeatureOpen(ServerFeatures.Store));
     }
 
+    [Fact]
+    public async Task A_server_that_takes_the_connection_but_never_answers_is_dropped_after_the_reply_bound()
+    {
+        using var silent = new RawServer();
+        var link = _rig.StartLink(silent.EndPoint);
+        link.ReplyTimeout = 0.5f;
+        var accepting = Task.Run(silent.Accept);
+        _rig.AssertWait(() => link.State == GameServerLinkState.Online);
+        using var peer = await accepting;
+        _rig.AssertWait(() => link.RetryWaits.Count == 1);
+        Assert.Contains("no heartbeat reply", _rig.App.LogText);
+        // The dropped connection is closed: the server reads its end.
+        peer.ReceiveTimeout = 5000;
+        var buffer = new byte[4096];
+        while (peer.Receive(buffer) > 0) { }
+    }
+
     public void Dispose() => _rig.Dispose();
 }
