@@ -1,9 +1,18 @@
 using Bumo.Service.Bench;
 
 // Load on loopback: requests per second and latency of log-on and ranking calls, against the
-// same server's /health as the machine's ceiling; with "flood", a real user's log-on while another
+// same server's /health as the machine's ceiling; with "game", the game server's heartbeats per
+// second with 200 clients; with "flood", a real user's log-on while another
 // address floods unknown numbers, against the same user on the idle service. See bench/README.md.
 var settings = BenchSettings.Parse(args);
+if (args.FirstOrDefault() == "game")
+{
+    Console.WriteLine($"{settings.Seconds} s of closed-loop heartbeats");
+    Console.WriteLine("| clients | heartbeats/s | p50 ms | p99 ms |");
+    Console.WriteLine("| ---: | ---: | ---: | ---: |");
+    await GameServerRun.RunAsync(settings);
+    return;
+}
 if (args.FirstOrDefault() == "flood")
 {
     Console.WriteLine($"{settings.Seconds} s per phase; the real user's password log-on, one call at a time");

@@ -1,3 +1,4 @@
+using Bumo.Service.GameServer;
 using Bumo.Service.Hosting;
 using OrvFramework;
 using Stage;
@@ -56,6 +57,12 @@ internal sealed class ServiceWiring : IDisposable
         http.TestWebAccountUrl = wiring.BaseUrl;
         http.IsTest = true;
         engine.Log.Info($"Web service: {wiring.BaseUrl} ({(wiring.Embedded is null ? "shared" : "embedded")})");
+        if (wiring.Embedded?.GameServer is { } game && Find<SocketComponent>(engine) is { } socket)
+        {
+            socket.GameServerIp = game.Address.ToString();
+            socket.GameServerPort = game.Port;
+            engine.Log.Info($"Game server: {game}");
+        }
         wiring.Embedded?.DatabaseReady.ContinueWith(t => engine.Log.Error($"The embedded web service has no database: {t.Exception!.GetBaseException().Message}"),
             CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
         return wiring;
@@ -89,17 +96,20 @@ internal sealed class ServiceWiring : IDisposable
         {
             DataDir = Path.Combine(dataDir, "service"), Urls = "http://127.0.0.1:0", PrepareDatabaseInBackground = true,
             EchoRegistrationSmsCode = true,
+            GameServer = new GameServerOptions { Listen = "127.0.0.1:0" },
         };
         var host = BumoServiceHost.StartAsync(options).GetAwaiter().GetResult();
         return new ServiceWiring(host.BaseUrl, host);
     }
 
     // Looked up in the scene rather than in GameEntry's registry, which outlives a run in tests.
-    private static HttpComponent? FindHttp(Engine engine)
+    private static HttpComponent? FindHttp(Engine engine) => Find<HttpComponent>(engine);
+
+    private static T? Find<T>(Engine engine) where T : Behaviour
     {
         foreach (var scene in engine.Scenes.LoadedScenes)
             foreach (var root in scene.RootObjectsSnapshot())
-                if (root.GetComponentInChildren<HttpComponent>(includeInactive: true) is { } http) return http;
+                if (root.GetComponentInChildren<T>(includeInactive: true) is { } found) return found;
         return null;
     }
 }

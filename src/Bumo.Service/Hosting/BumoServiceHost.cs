@@ -1,3 +1,5 @@
+using System.Net;
+using Bumo.Service.GameServer;
 using Bumo.Service.Security;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -28,6 +30,9 @@ public sealed class BumoServiceHost : IAsyncDisposable
 
     /// <summary>The development SMS sink (last code per number), or null when another sender is configured.</summary>
     public DevelopmentSmsSink? DevelopmentSms => _app.Services.GetService<DevelopmentSmsSink>();
+
+    /// <summary>Where the game server listens; null without one.</summary>
+    public IPEndPoint? GameServer => _app.Services.GetRequiredService<GameServerEndpoint>().EndPoint;
 
     /// <summary>The service's own services, for tests and tools.</summary>
     public IServiceProvider Services => _app.Services;
@@ -85,8 +90,13 @@ public sealed class BumoServiceHost : IAsyncDisposable
         await _app.DisposeAsync();
     }
 
-    private static string ListeningAddress(WebApplication app) =>
-        app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/');
+    // The game server's endpoint is listed among the addresses too; the Web API is the other one.
+    private static string ListeningAddress(WebApplication app)
+    {
+        var game = app.Services.GetRequiredService<GameServerEndpoint>().EndPoint;
+        return app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses
+            .First(a => game is null || !a.EndsWith(":" + game.Port, StringComparison.Ordinal) && !a.EndsWith(":" + game.Port + "/", StringComparison.Ordinal)).TrimEnd('/');
+    }
 
     // The first request pays for building the route table and compiling the request path (a tenth of a
     // second or more on a cold start); one of our own, sent at once, takes that off the app's launch call.

@@ -1,3 +1,5 @@
+using Bumo.Service.GameServer;
+
 namespace Bumo.Service.Hosting;
 
 public enum DatabaseProvider
@@ -120,6 +122,9 @@ public sealed class ServiceOptions
     /// database wait for it), so an app's launch call is not held up by a cold database start.
     /// </summary>
     public bool PrepareDatabaseInBackground { get; set; }
+
+    /// <summary>The game server beside the Web API; off unless <see cref="GameServerOptions.Listen"/> is set.</summary>
+    public GameServerOptions GameServer { get; set; } = new();
 
     internal string ResolveDataDir() => DataDir is { Length: > 0 } d
         ? Path.GetFullPath(d)

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Threading.RateLimiting;
 using Bumo.Service.Api;
+using Bumo.Service.GameServer;
 using Bumo.Service.Infrastructure;
 using Bumo.Service.Security;
 using Bumo.Service.Wire;
@@ -41,6 +42,7 @@ public static class ServiceSetup
         });
         services.AddForwardedClients(options);
         services.AddRateLimiting(options);
+        builder.AddGameServer(options.GameServer);
         return builder;
     }
 

@@ -6,6 +6,7 @@ public sealed class ProcedureLogOn : ProcedureBase
     public override void OnEnter()
     {
         base.OnEnter();
+        GameEntry.Socket?.Link.Stop();
         GameEntry.UI?.OpenUIForm(UIFormId.UILogOn);
     }
 
@@ -22,6 +23,8 @@ public sealed class ProcedureWorldMap : ProcedureBase
     public override void OnEnter()
     {
         base.OnEnter();
+        // Logged on: the game server is for users only.
+        GameEntry.Socket?.Link.Start();
         GameEntry.UI?.OpenUIForm(UIFormId.UIMain);
     }
 

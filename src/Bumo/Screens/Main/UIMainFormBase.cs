@@ -46,7 +46,9 @@ public abstract class UIMainFormBase : UIFormBase
     protected override void OnBtnClick(SceneObject go)
     {
         base.OnBtnClick(go);
-        Route(go.Name);
+        // A feature the game server has closed says so instead of opening.
+        if (ServerFeatures.ClosedNotice(go.Name) is { } closed) Notice(closed);
+        else Route(go.Name);
     }
 
     /// <summary>The variant's own reaction to the button named <paramref name="name"/>; unknown names do nothing.</summary>
