@@ -48,6 +48,8 @@ public sealed class MainMenuTests : IDisposable
         _ui.WaitOpen<UIStatisticsForm>(UIFormId.UIStatistics);
         GameEntry.UI.CloseUIForm(UIFormId.UIStatistics);
         _ui.WaitClosed(UIFormId.UIStatistics);
+        // Both screens asked the (absent) service; its wait overlay holds the menu until they fail.
+        Assert.True(_ui.App.Driver.StepUntil(() => _ui.OpenForm(UIFormId.UINetLoading) is null, 30), _ui.App.LogText);
 
         _ui.Click(main, "BtnStore");
         _ui.WaitOpen<UIStoreForm>(UIFormId.UIStore);
