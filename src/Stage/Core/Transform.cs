@@ -37,19 +37,19 @@ public class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { _localPosition = value; MarkDirty(); OnLocalChanged(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = value; MarkDirty(); }
+        set { _localRotation = value; MarkDirty(); OnLocalChanged(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set { _localScale = value; MarkDirty(); OnLocalChanged(); }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (X, Y, Z; 2D content rotates about Z).</summary>
@@ -179,6 +179,9 @@ public class Transform : Component
 
     /// <summary>Called after this transform's parent or sibling order changed.</summary>
     protected virtual void OnHierarchyChanged() { }
+
+    /// <summary>Called after this transform's own position, rotation or scale was set.</summary>
+    protected virtual void OnLocalChanged() { }
 
     /// <summary>Called when this transform or an ancestor moved; derived transforms drop cached layout.</summary>
     protected virtual void OnWorldChanged() { }

@@ -98,6 +98,8 @@ public sealed class Image : Graphic, ISpriteTarget, ILayoutElement
 
     private float Multiplier => PixelsPerUnitMultiplier > 0 ? PixelsPerUnitMultiplier : 1f;
 
+    protected internal override bool StaysInsideRect => true;
+
     protected internal override void Populate(UiDrawContext context)
     {
         if (context.Color.A <= 0f) return;
