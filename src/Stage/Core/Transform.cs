@@ -17,7 +17,12 @@ public class Transform : Component
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _worldDirty = true;
 
+    private static int _hierarchyVersion;
+
     public Transform? Parent => _parent;
+
+    /// <summary>Changes whenever any transform gets a new parent, in every engine: lets caches of what lies above an object know when to look again.</summary>
+    internal static int HierarchyVersion => Volatile.Read(ref _hierarchyVersion);
 
     public int ChildCount => _children.Count;
 
@@ -144,6 +149,7 @@ public class Transform : Component
             _localPosition = parent is null ? worldPos : Vector3.Transform(worldPos, parent.WorldToLocalMatrix);
         }
         MarkDirty();
+        Interlocked.Increment(ref _hierarchyVersion);
         SceneObject.OnParentChanged(wasActive);
         OnHierarchyChanged();
     }
@@ -203,6 +209,7 @@ public class Transform : Component
         }
         old._children.Clear();
         old._parent = null;
+        Interlocked.Increment(ref _hierarchyVersion);
         MarkDirty();
     }
 
