@@ -3,6 +3,7 @@ using Bumo.Pad.Panel;
 using Stage;
 using Stage.Hosts;
 using Stage.Scripting;
+using Stage.Templates;
 
 namespace Bumo.Desktop;
 
