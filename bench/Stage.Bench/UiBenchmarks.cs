@@ -48,7 +48,11 @@ public class UiBenchmarks
 /// <summary>Builds the benchmark screen under a new canvas and returns the number of UI nodes made.</summary>
 internal static class UiScreen
 {
-    public static int Build(int rows, int tiles)
+    /// <summary>
+    /// With <paramref name="longList"/> the scroll view masks its content (a long list: 7 of its
+    /// rows show) and each row has two more parts, a badge and a progress bar (7 nodes a row).
+    /// </summary>
+    public static int Build(int rows, int tiles, bool longList = false)
     {
         var count = 0;
         var panel = new Sprite(new Texture("panel", 48, 48)) { Border = new Vector4(16, 16, 16, 16) };
@@ -69,6 +73,7 @@ internal static class UiScreen
         var view = Node("View", root, ref count);
         view.Stretch(0, 400, 0, 120);
         Img(view, null, ImageType.Simple).Color = new Color(1, 1, 1, 0.05f);
+        if (longList) view.SceneObject.AddComponent<RectMask>();
         var scroll = view.SceneObject.AddComponent<ScrollRect>();
         scroll.Horizontal = false;
         var content = Node("Content", view, ref count);
@@ -98,6 +103,11 @@ internal static class UiScreen
             var t = toggle.SceneObject.AddComponent<Toggle>();
             t.Graphic = Img(check, icon, ImageType.Simple);
             t.IsOn = i % 2 == 0;
+            if (!longList) continue;
+            Img(Node("Badge", row, ref count, new Vector2(24, 24), new Vector2(0, 1), new Vector2(90, -20)), icon, ImageType.Simple);
+            var bar = Img(Node("Bar", row, ref count, new Vector2(200, 8), new Vector2(0.5f, 0), new Vector2(0, 12)), panel, ImageType.Filled);
+            bar.FillMethod = FillMethod.Horizontal;
+            bar.FillAmount = (i % 7) / 7f;
         }
 
         var grid = Node("Grid", root, ref count);
