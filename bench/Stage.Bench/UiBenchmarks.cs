@@ -8,10 +8,12 @@ using Stage.UI;
 namespace Stage.Bench;
 
 /// <summary>
-/// A phone screen of 500 UI nodes: a header, a scroll view whose content is a vertical layout of
-/// rows (sliced panel, filled icon, button with a sliced background, a toggle) and a grid of
-/// tiles. Measures one 60 Hz frame (layout, selectables, scroll view, drawing into the draw list)
-/// when nothing changes, and when the pointer moves over the rows every frame.
+/// A phone screen of 500, 2,000 or 8,000 UI nodes: a header, a masked scroll view whose content is a
+/// long vertical list (50, 262 or 1,120 rows of 7 nodes: sliced panel, filled icon, button, toggle
+/// and its check, badge, progress bar; 7 rows show) and a grid of tiles. Measures one 60 Hz frame
+/// (layout, selectables, scroll view, drawing into the draw list) when nothing changes, and when the
+/// pointer moves over the rows every frame. The cost should follow what shows, so the larger
+/// screens are read as ratios to the 500-node one of the same run.
 /// </summary>
 [MemoryDiagnoser]
 public class UiBenchmarks
@@ -19,12 +21,21 @@ public class UiBenchmarks
     private HeadlessHost _host = null!;
     private int _frame;
 
+    [Params(500, 2000, 8000)]
+    public int Nodes { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         _host = new HeadlessHost();
-        var nodes = UiScreen.Build(rows: 70, tiles: 145);
-        if (nodes != 500) throw new InvalidOperationException($"the screen has {nodes} nodes, not 500");
+        var (rows, tiles) = Nodes switch
+        {
+            500 => (50, 145),
+            2000 => (262, 161),
+            _ => (1120, 155),
+        };
+        var made = UiScreen.Build(rows, tiles, longList: true);
+        if (made != Nodes) throw new InvalidOperationException($"the screen has {made} nodes, not {Nodes}");
         _host.StepFrames(10);
     }
 
