@@ -7,7 +7,10 @@ using System.Globalization;
 //   --window: needs a display (run under xvfb-run -a); a script waits for the log-on form,
 //   clicks its agreement toggle and takes a screenshot; the mark is that picture being saved,
 //   so the screen has been drawn and has taken input.
-//   --app FILE: the Bumo.Desktop.dll to start (a published, ready-to-run build); default: the one beside the bench.
+//   --app FILE: the Bumo.Desktop.dll to start (a published, ready-to-run build), or the launcher of a
+//   self-contained one (no .dll: started itself); default: the one beside the bench.
+// Each run's steps are read from the app's log (its lines carry the wall-clock time) and printed
+// as the median time each took, so what lies outside the preload floor can be told apart.
 var window = args.Contains("--window");
 var runs = ArgInt("--runs", 5);
 var app = Path.GetFullPath(ArgText("--app") ?? Path.Combine(AppContext.BaseDirectory, "Bumo.Desktop.dll"));
@@ -17,19 +20,25 @@ try
     var script = Path.Combine(work, "logon.txt");
     File.WriteAllText(script, $"wait-until UILogOn/Card/BtnReg 60\nclick TgAgree\nscreenshot {Path.Combine(work, "logon.png")}\nwait 0.2\nquit\n");
     var results = new List<(double Seconds, long PeakBytes)>();
+    var steps = new List<(double[] Steps, double ServiceListening, double Total)>();
     for (var i = 0; i < runs; i++)
     {
         var data = Path.Combine(work, $"data{i}");
         string[] appArgs = window
             ? [app, "--data-dir", data, "--device", "bluez", "--script", script]
             : [app, "--headless", "--data-dir", data, "--device", "bluez", "--quit-after", "30"];
+        var started = DateTime.UtcNow;
         var r = Measure(appArgs, window ? "screenshot saved" : "OnEnter->ProcedureLogOn");
         results.Add(r);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"run {i + 1}: {r.Seconds:F3} s, peak {r.PeakBytes / 1048576.0:F1} MiB"));
+        var marks = StartupSteps.Read(Path.Combine(data, "logs", "bumo.log"), started, r.Seconds);
+        steps.Add(marks);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"run {i + 1}: {r.Seconds:F3} s, peak {r.PeakBytes / 1048576.0:F1} MiB, {StartupSteps.Line(marks.Steps)}"));
     }
     var times = results.Select(r => r.Seconds).Order().ToArray();
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"{app}\n{(window ? "window" : "headless")}: median {times[times.Length / 2]:F3} s (min {times[0]:F3}, max {times[^1]:F3}), peak memory max {results.Max(r => r.PeakBytes) / 1048576.0:F1} MiB"));
+    Console.WriteLine();
+    Console.WriteLine(StartupSteps.Table(steps));
 }
 finally
 {
@@ -50,7 +59,12 @@ int ArgInt(string name, int fallback)
 
 static (double Seconds, long PeakBytes) Measure(string[] appArgs, string mark)
 {
-    var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+    // A self-contained build (its own runtime, e.g. ready-to-run composite) starts through its own launcher, not through dotnet.
+    var launcher = appArgs[0].EndsWith(".dll", StringComparison.OrdinalIgnoreCase)
+        ? Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet"
+        : appArgs[0];
+    if (launcher == appArgs[0]) appArgs = appArgs[1..];
+    var info = new ProcessStartInfo(launcher)
     {
         RedirectStandardOutput = true,
         RedirectStandardError = true,

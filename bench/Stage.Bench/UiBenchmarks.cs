@@ -8,10 +8,12 @@ using Stage.UI;
 namespace Stage.Bench;
 
 /// <summary>
-/// A phone screen of 500 UI nodes: a header, a scroll view whose content is a vertical layout of
-/// rows (sliced panel, filled icon, button with a sliced background, a toggle) and a grid of
-/// tiles. Measures one 60 Hz frame (layout, selectables, scroll view, drawing into the draw list)
-/// when nothing changes, and when the pointer moves over the rows every frame.
+/// A phone screen of 500, 2,000 or 8,000 UI nodes: a header, a masked scroll view whose content is a
+/// long vertical list (50, 262 or 1,120 rows of 7 nodes: sliced panel, filled icon, button, toggle
+/// and its check, badge, progress bar; 7 rows show) and a grid of tiles. Measures one 60 Hz frame
+/// (layout, selectables, scroll view, drawing into the draw list) when nothing changes, and when the
+/// pointer moves over the rows every frame. The cost should follow what shows, so the larger
+/// screens are read as ratios to the 500-node one of the same run.
 /// </summary>
 [MemoryDiagnoser]
 public class UiBenchmarks
@@ -19,12 +21,21 @@ public class UiBenchmarks
     private HeadlessHost _host = null!;
     private int _frame;
 
+    [Params(500, 2000, 8000)]
+    public int Nodes { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         _host = new HeadlessHost();
-        var nodes = UiScreen.Build(rows: 70, tiles: 145);
-        if (nodes != 500) throw new InvalidOperationException($"the screen has {nodes} nodes, not 500");
+        var (rows, tiles) = Nodes switch
+        {
+            500 => (50, 145),
+            2000 => (262, 161),
+            _ => (1120, 155),
+        };
+        var made = UiScreen.Build(rows, tiles, longList: true);
+        if (made != Nodes) throw new InvalidOperationException($"the screen has {made} nodes, not {Nodes}");
         _host.StepFrames(10);
     }
 
@@ -48,7 +59,11 @@ public class UiBenchmarks
 /// <summary>Builds the benchmark screen under a new canvas and returns the number of UI nodes made.</summary>
 internal static class UiScreen
 {
-    public static int Build(int rows, int tiles)
+    /// <summary>
+    /// With <paramref name="longList"/> the scroll view masks its content (a long list: 7 of its
+    /// rows show) and each row has two more parts, a badge and a progress bar (7 nodes a row).
+    /// </summary>
+    public static int Build(int rows, int tiles, bool longList = false)
     {
         var count = 0;
         var panel = new Sprite(new Texture("panel", 48, 48)) { Border = new Vector4(16, 16, 16, 16) };
@@ -69,6 +84,7 @@ internal static class UiScreen
         var view = Node("View", root, ref count);
         view.Stretch(0, 400, 0, 120);
         Img(view, null, ImageType.Simple).Color = new Color(1, 1, 1, 0.05f);
+        if (longList) view.SceneObject.AddComponent<RectMask>();
         var scroll = view.SceneObject.AddComponent<ScrollRect>();
         scroll.Horizontal = false;
         var content = Node("Content", view, ref count);
@@ -98,6 +114,11 @@ internal static class UiScreen
             var t = toggle.SceneObject.AddComponent<Toggle>();
             t.Graphic = Img(check, icon, ImageType.Simple);
             t.IsOn = i % 2 == 0;
+            if (!longList) continue;
+            Img(Node("Badge", row, ref count, new Vector2(24, 24), new Vector2(0, 1), new Vector2(90, -20)), icon, ImageType.Simple);
+            var bar = Img(Node("Bar", row, ref count, new Vector2(200, 8), new Vector2(0.5f, 0), new Vector2(0, 12)), panel, ImageType.Filled);
+            bar.FillMethod = FillMethod.Horizontal;
+            bar.FillAmount = (i % 7) / 7f;
         }
 
         var grid = Node("Grid", root, ref count);

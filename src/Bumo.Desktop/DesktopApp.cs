@@ -19,6 +19,7 @@ public static class DesktopApp
     /// <summary>Runs the program; <paramref name="configure"/> sees the host before anything loads (tests register their components there).</summary>
     public static int Run(string[] args, TextWriter output, TextWriter error, Action<Host>? configure = null)
     {
+        var startup = new StartupTimes();
         DesktopOptions options;
         try
         {
@@ -38,10 +39,10 @@ public static class DesktopApp
         if (options.ShowVersion) return PrintVersion(options, output, error);
         // The embedded service and the art decoders start up while the host opens and the scene loads.
         _ = Stage.Art.StageArt.WarmUpAsync();
-        var service = ServiceWiring.StartEarly(options.Service, options.Scene, DefaultDataDir(options.DataDir));
+        var service = ServiceWiring.StartEarly(options.Service, options.Scene, DefaultDataDir(options.DataDir), startup);
         try
         {
-            return options.Headless ? RunHeadless(options, service, output, error, configure) : RunWindow(options, service, output, error, configure);
+            return options.Headless ? RunHeadless(options, service, output, error, configure, startup) : RunWindow(options, service, output, error, configure, startup);
         }
         finally
         {
@@ -49,11 +50,12 @@ public static class DesktopApp
         }
     }
 
-    private static int RunHeadless(DesktopOptions options, Task<ServiceWiring>? service, TextWriter output, TextWriter error, Action<Host>? configure)
+    private static int RunHeadless(DesktopOptions options, Task<ServiceWiring>? service, TextWriter output, TextWriter error, Action<Host>? configure, StartupTimes startup)
     {
         using var host = new HeadlessHost(HostOptionsFor(options));
+        startup.Mark("host open");
         Stopwatch? clock = null;
-        return HostLoop.Run(host, options, service, output, error, configure, scripted =>
+        return HostLoop.Run(host, options, service, output, error, configure, startup, scripted =>
         {
             clock ??= Stopwatch.StartNew();
             host.Step();
@@ -76,7 +78,7 @@ public static class DesktopApp
         return UsageError;
     }
 
-    private static int RunWindow(DesktopOptions options, Task<ServiceWiring>? service, TextWriter output, TextWriter error, Action<Host>? configure)
+    private static int RunWindow(DesktopOptions options, Task<ServiceWiring>? service, TextWriter output, TextWriter error, Action<Host>? configure, StartupTimes startup)
     {
         RaylibHost host;
         try
@@ -88,7 +90,8 @@ public static class DesktopApp
             error.WriteLine($"Bumo.Desktop: cannot open a window ({e.Message}). Run with --headless to go without one.");
             return NoWindow;
         }
-        using (host) return HostLoop.Run(host, options, service, output, error, configure, _ => host.Step());
+        startup.Mark("host open");
+        using (host) return HostLoop.Run(host, options, service, output, error, configure, startup, _ => host.Step());
     }
 
     /// <summary>True when the app runs with the virtual pad, whose strip then sits beside it.</summary>

@@ -3,6 +3,7 @@ using Bumo.Pad.Panel;
 using Stage;
 using Stage.Hosts;
 using Stage.Scripting;
+using Stage.Templates;
 
 namespace Bumo.Desktop;
 
@@ -13,7 +14,7 @@ internal static class HostLoop
     /// Wires <paramref name="host"/> from the options, then calls <paramref name="step"/> (told whether a
     /// script plays) for each frame until the host quits or --quit-after passes; returns the exit code.
     /// </summary>
-    public static int Run(Host host, DesktopOptions options, Task<ServiceWiring>? earlyService, TextWriter output, TextWriter error, Action<Host>? configure, Action<bool> step)
+    public static int Run(Host host, DesktopOptions options, Task<ServiceWiring>? earlyService, TextWriter output, TextWriter error, Action<Host>? configure, StartupTimes startup, Action<bool> step)
     {
         var logPath = Path.Combine(host.Options.DataDir!, "logs", "bumo.log");
         using var logFile = FileLogSink.TryCreate(logPath, out var logProblem);
@@ -42,8 +43,11 @@ internal static class HostLoop
             error.WriteLine("Bumo.Desktop: " + problem);
             return DesktopApp.UsageError;
         }
+        startup.Mark("scene loaded");
         // Before the first frame: the app's launch sends its first request from its start hooks.
         using var serviceLifetime = service = ServiceWiring.Connect(host.Engine, options.Service, host.Options.DataDir!, earlyService);
+        startup.Mark("service connected");
+        host.Engine.Log.Info(startup.ToString());
         // The pad's strip sits beside the app in the window; headless runs and other scenes go without it.
         if (DesktopApp.ShowsPadPanel(options) && host is not HeadlessHost) PadPanel.Create(pad!);
 

@@ -27,8 +27,13 @@ internal sealed class ServiceWiring : IDisposable
     /// Starts the embedded service on a worker thread when the app's own launch scene will load (it
     /// holds the HTTP component), so the service comes up while the host and the scene do; null otherwise.
     /// </summary>
-    public static Task<ServiceWiring>? StartEarly(string service, string? scene, string dataDir) =>
-        service == "embedded" && scene is null ? Task.Run(() => StartEmbedded(dataDir)) : null;
+    public static Task<ServiceWiring>? StartEarly(string service, string? scene, string dataDir, StartupTimes startup) =>
+        service == "embedded" && scene is null ? Task.Run(() =>
+        {
+            var wiring = StartEmbedded(dataDir);
+            startup.Mark("service listening");
+            return wiring;
+        }) : null;
 
     /// <summary>
     /// Points the loaded scene's HTTP component at the service: the one <paramref name="early"/> started,

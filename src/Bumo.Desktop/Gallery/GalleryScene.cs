@@ -1,5 +1,4 @@
 using Stage;
-using Stage.Assets;
 using Stage.Audio;
 using Stage.Tweening;
 using Stage.UI;

@@ -1,5 +1,3 @@
-using Stage.Templates;
-
 namespace Stage.Assets;
 
 /// <summary>
@@ -19,24 +17,16 @@ public sealed partial class AssetStore
         var full = System.IO.Path.GetFullPath(rootFolder);
         RootFolder = full.EndsWith(System.IO.Path.DirectorySeparatorChar) ? full : full + System.IO.Path.DirectorySeparatorChar;
         Engine = engine;
-        Templates = new TemplateLoader(this);
         RegisterImporter(TextAsset.FromBytes);
         RegisterImporter((p, b) => new BytesAsset(p, b));
         RegisterImporter(DefaultImporters.Texture);
         RegisterImporter((p, b) => GetOrImport(typeof(Texture), p, b, out _) is Texture t ? new Sprite(t) : null);
-        RegisterImporter(DefaultImporters.Audio);
-        RegisterImporter<Template>(Templates.Import);
     }
 
     /// <summary>Full path of the asset folder, ending with a directory separator.</summary>
     public string RootFolder { get; }
 
     public Engine Engine { get; }
-
-    /// <summary>Component types and node shorthands templates may use.</summary>
-    public TemplateRegistry Registry { get; set; } = TemplateRegistry.Default;
-
-    internal TemplateLoader Templates { get; }
 
     /// <summary>
     /// Makes <paramref name="importer"/> build assets of type <typeparamref name="T"/> from a file's
@@ -53,19 +43,6 @@ public sealed partial class AssetStore
         var asset = TryLoad(typeof(T), path, out var error);
         if (asset is null) Engine.Log.Warning(error!);
         return asset as T;
-    }
-
-    /// <summary>Instantiates the template at <paramref name="path"/> under <paramref name="parent"/>; null with a logged message on failure.</summary>
-    public SceneObject? Instantiate(string path, Transform? parent = null)
-    {
-        var template = Load<Template>(path);
-        if (template is null) return null;
-        try { return template.Instantiate(parent); }
-        catch (TemplateException e)
-        {
-            Engine.Log.Error(e.Message);
-            return null;
-        }
     }
 
     /// <summary>Drops every cached asset of <paramref name="path"/>; the next load reads the file again.</summary>

@@ -4,7 +4,6 @@ namespace Stage.Assets;
 internal static class DefaultImporters
 {
     private static readonly string[] _otherImageExtensions = [".bmp", ".gif", ".webp", ".tga", ".qoi"];
-    private static readonly string[] _audioExtensions = [".wav", ".ogg", ".mp3", ".flac", ".opus"];
 
     public static Texture? Texture(string path, byte[] bytes)
     {
@@ -15,10 +14,6 @@ internal static class DefaultImporters
         var (w, h) = ImageSize.Read(path, bytes);
         return new Texture(path, bytes, w, h);
     }
-
-    /// <summary>Sound files decoded in full; a damaged one throws with the reason, which the store logs.</summary>
-    public static AudioClip? Audio(string path, byte[] bytes) =>
-        _audioExtensions.Any(e => HasExtension(path, e)) ? Stage.Audio.AudioDecoder.Import(path, bytes) : null;
 
     private static bool LooksLikeSvg(byte[] bytes) =>
         System.Text.Encoding.UTF8.GetString(bytes, 0, Math.Min(bytes.Length, 8192)).Contains("<svg", StringComparison.Ordinal);

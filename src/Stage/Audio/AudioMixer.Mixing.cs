@@ -119,7 +119,7 @@ public sealed partial class AudioMixer
     }
 
     /// <summary>Adds frames of the clip from the voice's cursor into <paramref name="dst"/>: the rest of a ramp, then steady gains.</summary>
-    private static void MixRun(Voice v, Assets.AudioClip clip, Span<float> dst)
+    private static void MixRun(Voice v, AudioClip clip, Span<float> dst)
     {
         var src = clip.RawData;
         var start = v.Cursor;

@@ -120,7 +120,7 @@ public sealed partial class AudioMixer : ILoopSystem
     }
 
     /// <summary>Queues a command for the mixing thread; returns its sequence number on that voice.</summary>
-    internal int Send(VoiceOp op, int slot, Stage.Assets.AudioClip? clip = null, long position = 0)
+    internal int Send(VoiceOp op, int slot, AudioClip? clip = null, long position = 0)
     {
         var seq = ++_voices[slot].IssuedSeq;
         _commands.Post(new VoiceCommand(op, slot, seq, clip, position));

@@ -1,5 +1,3 @@
-using Stage.Assets;
-
 namespace Stage.Audio;
 
 /// <summary>

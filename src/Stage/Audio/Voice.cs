@@ -1,5 +1,3 @@
-using Stage.Assets;
-
 namespace Stage.Audio;
 
 internal enum VoiceState { Stopped, Playing, Paused }

@@ -17,7 +17,12 @@ public class Transform : Component
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _worldDirty = true;
 
+    private static int _hierarchyVersion;
+
     public Transform? Parent => _parent;
+
+    /// <summary>Changes whenever any transform gets a new parent, in every engine: lets caches of what lies above an object know when to look again.</summary>
+    internal static int HierarchyVersion => Volatile.Read(ref _hierarchyVersion);
 
     public int ChildCount => _children.Count;
 
@@ -37,19 +42,19 @@ public class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { _localPosition = value; MarkDirty(); OnLocalChanged(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = value; MarkDirty(); }
+        set { _localRotation = value; MarkDirty(); OnLocalChanged(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set { _localScale = value; MarkDirty(); OnLocalChanged(); }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (X, Y, Z; 2D content rotates about Z).</summary>
@@ -144,6 +149,7 @@ public class Transform : Component
             _localPosition = parent is null ? worldPos : Vector3.Transform(worldPos, parent.WorldToLocalMatrix);
         }
         MarkDirty();
+        Interlocked.Increment(ref _hierarchyVersion);
         SceneObject.OnParentChanged(wasActive);
         OnHierarchyChanged();
     }
@@ -180,6 +186,9 @@ public class Transform : Component
     /// <summary>Called after this transform's parent or sibling order changed.</summary>
     protected virtual void OnHierarchyChanged() { }
 
+    /// <summary>Called after this transform's own position, rotation or scale was set.</summary>
+    protected virtual void OnLocalChanged() { }
+
     /// <summary>Called when this transform or an ancestor moved; derived transforms drop cached layout.</summary>
     protected virtual void OnWorldChanged() { }
 
@@ -200,6 +209,7 @@ public class Transform : Component
         }
         old._children.Clear();
         old._parent = null;
+        Interlocked.Increment(ref _hierarchyVersion);
         MarkDirty();
     }
 

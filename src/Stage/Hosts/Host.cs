@@ -19,8 +19,19 @@ public abstract class Host : IDisposable, IApplicationControl
         // Built on first use: the data folder and the credential probe cost only those who need them.
         Engine.PlatformFactory = () => PlatformServices.Create(DataDir, Engine.Log, Clipboard, this, options.AppName);
         Engine.Assets = new AssetStore(options.AssetsDir ?? Path.Combine(AppContext.BaseDirectory, "Assets"), Engine);
-        Stage.Art.StageArt.Install(Engine.Assets);
+        InstallImporters(Engine.Assets);
         Engine.Scenes.Source = new TemplateSceneSource(Engine.Assets);
+    }
+
+    /// <summary>
+    /// Gives a store the importers a host's store has: decoded art, sounds and templates. The
+    /// store knows none of them itself, so the asset layer depends on no subsystem that uses it.
+    /// </summary>
+    public static void InstallImporters(AssetStore store)
+    {
+        Stage.Art.StageArt.Install(store);
+        Stage.Audio.StageAudio.Install(store);
+        StageTemplates.Install(store);
     }
 
     /// <summary>The packaged assets of this host's engine.</summary>

@@ -109,6 +109,17 @@ public sealed partial class DrawList
         _vertices[at + 3] = bottomLeft;
     }
 
+    /// <summary>Adds ready quads (four vertices each, in the order of <see cref="AddQuad(Texture?, in Vertex, in Vertex, in Vertex, in Vertex)"/>) in one texture.</summary>
+    public void AddQuads(Texture? texture, ReadOnlySpan<Vertex> vertices)
+    {
+        var t = texture ?? Texture.White;
+        for (var i = 0; i + 3 < vertices.Length; i += 4)
+        {
+            var at = Reserve(t);
+            vertices.Slice(i, 4).CopyTo(_vertices.AsSpan(at, 4));
+        }
+    }
+
     private int Reserve(Texture texture)
     {
         if (_vertexCount + 4 > _vertices.Length) Array.Resize(ref _vertices, _vertices.Length * 2);

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Stage.Assets;
+using Stage.Audio;
 using YamlDotNet.RepresentationModel;
 
 namespace Stage.Templates;

@@ -1,4 +1,5 @@
 using System.Drawing;
+using System.Numerics;
 using Stage.Rendering;
 
 namespace Stage.UI;
@@ -18,6 +19,7 @@ internal static class CanvasDraw
     {
         var o = t.SceneObject;
         if (!o.ActiveInHierarchy) return;
+        if (t is RectTransform branch && !MayShow(branch, context.DrawList)) return;
         var components = o.ComponentList;
         var clipped = false;
         var polygon = false;
@@ -47,6 +49,7 @@ internal static class CanvasDraw
             for (var i = 0; i < components.Count; i++)
             {
                 if (components[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
+                if (g.StaysInsideRect && !Overlaps(rt, rt.Rect, context.DrawList)) continue;
                 context.Prepare(g, rt, alpha);
                 g.PopulateGuarded(context);
             }
@@ -55,6 +58,33 @@ internal static class CanvasDraw
         for (var i = 0; i < children.Count; i++) Walk(children[i], canvas, alpha, context);
         if (clipped) context.DrawList.PopClip();
         if (polygon) context.DrawList.PopClipPolygon();
+    }
+
+    /// <summary>False when nothing of the branch can reach the visible part of the screen (the clip in force, or the screen).</summary>
+    internal static bool MayShow(RectTransform branch, DrawList drawList)
+    {
+        if (!branch.TryGetBranchBounds(out var bounds, out var empty)) return true;
+        return !empty && Overlaps(branch, bounds, drawList);
+    }
+
+    private static bool Overlaps(RectTransform rt, Rect local, DrawList drawList)
+    {
+        var (min, max) = ScreenBox(rt, local);
+        var h = drawList.ScreenHeight;
+        var visible = drawList.CurrentClip ?? new RectangleF(0, 0, drawList.ScreenWidth, h);
+        // Touching edges count as overlapping: only what is wholly apart is skipped.
+        return max.X >= visible.Left && min.X <= visible.Right && h - min.Y >= visible.Top && h - max.Y <= visible.Bottom;
+    }
+
+    /// <summary>The UI screen box (pixels, origin bottom left) around a local rect of <paramref name="rt"/>.</summary>
+    internal static (Vector2 Min, Vector2 Max) ScreenBox(RectTransform rt, Rect local)
+    {
+        var m = rt.LocalToWorldMatrix;
+        var a = Vector2.Transform(local.Min, m);
+        var b = Vector2.Transform(local.Max, m);
+        var c = Vector2.Transform(new Vector2(local.XMin, local.YMax), m);
+        var d = Vector2.Transform(new Vector2(local.XMax, local.YMin), m);
+        return (Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
     }
 
     /// <summary>The mask's screen bounds in draw-list pixels (origin top left).</summary>

@@ -9,7 +9,13 @@ namespace Stage.UI;
 /// </summary>
 public sealed class CanvasGroup : Behaviour, IAlphaTarget
 {
+    private static int _version;
     private float _alpha = 1f;
+    private bool _interactable = true;
+    private bool _ignoreParentGroups;
+
+    /// <summary>Changes whenever any group's interactable or ignore setting, or whether it is on, changes (in every engine).</summary>
+    internal static int Version => Volatile.Read(ref _version);
 
     /// <summary>Opacity of everything below, 0 to 1 (clamped).</summary>
     public float Alpha
@@ -19,13 +25,27 @@ public sealed class CanvasGroup : Behaviour, IAlphaTarget
     }
 
     /// <summary>False makes every selectable below non-interactable (drawn in its disabled colour).</summary>
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get => _interactable;
+        set { if (_interactable != value) { _interactable = value; Changed(); } }
+    }
 
     /// <summary>False lets the pointer pass through every graphic below.</summary>
     public bool BlocksRaycasts { get; set; } = true;
 
     /// <summary>True makes this group start afresh instead of combining with the groups above.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set { if (_ignoreParentGroups != value) { _ignoreParentGroups = value; Changed(); } }
+    }
+
+    protected internal override void OnEnable() => Changed();
+
+    protected internal override void OnDisable() => Changed();
+
+    private static void Changed() => Interlocked.Increment(ref _version);
 
     /// <summary>Whether the groups at and above <paramref name="t"/> let its selectables take input.</summary>
     public static bool AllowsInteraction(Transform? t)

@@ -42,7 +42,14 @@ public abstract class Graphic : Behaviour, IColorTarget
         if (Transform is RectTransform rt) LayoutRebuilder.MarkDirty(rt);
     }
 
-    protected internal override void Awake() => _ = RectTransform;
+    /// <summary>
+    /// True when the graphic draws and is hit only inside its rect, so a canvas may skip it, and a
+    /// branch of such graphics, where the rect is off screen or masked. False (the safe default)
+    /// for graphics that may reach beyond it.
+    /// </summary>
+    protected internal virtual bool StaysInsideRect => false;
+
+    protected internal override void Awake() => RectTransform.InvalidateBounds();
 
     internal void PopulateGuarded(UiDrawContext context)
     {

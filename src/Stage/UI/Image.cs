@@ -37,6 +37,7 @@ public sealed class Image : Graphic, ISpriteTarget, ILayoutElement
 {
     private Sprite? _sprite;
     private float _fillAmount = 1f;
+    private readonly ImageMesh _mesh = new();
 
     public Sprite? Sprite
     {
@@ -98,26 +99,25 @@ public sealed class Image : Graphic, ISpriteTarget, ILayoutElement
 
     private float Multiplier => PixelsPerUnitMultiplier > 0 ? PixelsPerUnitMultiplier : 1f;
 
+    protected internal override bool StaysInsideRect => true;
+
     protected internal override void Populate(UiDrawContext context)
     {
         if (context.Color.A <= 0f) return;
-        var rect = context.Rect;
         var uv = SpriteUv(out var tex);
-        switch (ImageType)
-        {
-            case ImageType.Sliced when _sprite is { } s && s.Border != Vector4.Zero:
-                ImageGeometry.Sliced(context, Resolve(tex, context.PixelScale / Multiplier), rect, uv, s, Multiplier, FillCenter);
-                break;
-            case ImageType.Filled:
-                rect = Fit(rect);
-                ImageGeometry.Filled(context, Resolve(tex, ScaleOf(rect, context)), rect, uv, FillMethod, FillOrigin, _fillAmount, FillClockwise);
-                break;
-            default:
-                rect = Fit(rect);
-                context.AddRect(Resolve(tex, ScaleOf(rect, context)), rect, ImageGeometry.ToDrawUv(new Vector2(uv.XMin, uv.YMax)),
-                    ImageGeometry.ToDrawUv(new Vector2(uv.XMax, uv.YMin)), context.Color);
-                break;
-        }
+        var sliced = ImageType == ImageType.Sliced && _sprite is { } b && b.Border != Vector4.Zero;
+        var rect = sliced ? context.Rect : Fit(context.Rect);
+        var texture = Resolve(tex, sliced ? context.PixelScale / Multiplier : ScaleOf(rect, context));
+        var key = new ImageMesh.Key(context.ToScreenMatrix, rect, context.Color, texture, uv, _sprite?.Border ?? default,
+            tex?.Width ?? 0, tex?.Height ?? 0, ImageType, FillCenter, Multiplier, FillMethod, FillOrigin, _fillAmount, FillClockwise);
+        if (_mesh.TryReplay(key, context.DrawList)) return;
+        var start = context.DrawList.Vertices.Length;
+        if (sliced) ImageGeometry.Sliced(context, texture, rect, uv, _sprite!, Multiplier, FillCenter);
+        else if (ImageType == ImageType.Filled)
+            ImageGeometry.Filled(context, texture, rect, uv, FillMethod, FillOrigin, _fillAmount, FillClockwise);
+        else
+            context.AddRect(texture, rect, ImageGeometry.ToDrawUv(new Vector2(uv.XMin, uv.YMax)), ImageGeometry.ToDrawUv(new Vector2(uv.XMax, uv.YMin)), context.Color);
+        _mesh.Record(key, context.DrawList, start);
     }
 
     /// <summary>The sprite's region in normalised texture coordinates, origin bottom left.</summary>

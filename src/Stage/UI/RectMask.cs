@@ -10,4 +10,9 @@ public sealed class RectMask : Behaviour
     public RectTransform RectTransform => Transform as RectTransform ?? SceneObject.AddComponent<RectTransform>();
 
     protected internal override void Awake() => _ = RectTransform;
+
+    // Drawing skips what lies outside a mask by the branch bounds, which depend on the mask being on.
+    protected internal override void OnEnable() => RectTransform.InvalidateBounds();
+
+    protected internal override void OnDisable() => RectTransform.InvalidateBounds();
 }

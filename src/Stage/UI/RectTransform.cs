@@ -190,9 +190,13 @@ public partial class RectTransform : Transform
         Recompute();
         // Both the group left and the group joined must lay out again.
         if (_layoutParent is RectTransform old && old != Parent) LayoutRebuilder.MarkDirty(old);
+        if (_layoutParent is RectTransform left) left.InvalidateBounds();
+        (Parent as RectTransform)?.InvalidateBounds();
         _layoutParent = Parent;
         LayoutRebuilder.MarkDirty(this);
     }
+
+    protected override void OnLocalChanged() => (Parent as RectTransform)?.InvalidateBounds();
 
     internal override void CopyFrom(Transform old)
     {
@@ -210,6 +214,7 @@ public partial class RectTransform : Transform
             _anchoredPosition = LocalXY() - ReferencePoint(ParentRect());
         }
         _layoutParent = Parent;
+        (Parent as RectTransform)?.InvalidateBounds();
         Recompute(force: true);
     }
 
@@ -247,6 +252,7 @@ public partial class RectTransform : Transform
         if (local.X != pos.X || local.Y != pos.Y) LocalPosition = new Vector3(pos, local.Z);
         if (!force && rect == _rect) return;
         _rect = rect;
+        InvalidateBounds();
         // Children are placed in this rect, so they follow its new size.
         var children = ChildList;
         for (var i = 0; i < children.Count; i++)

@@ -25,6 +25,9 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
     private Color _fadeTo = Color.White;
     private float _fadeElapsed;
     private float _fadeLength;
+    private bool _groupsAllow;
+    private int _groupsVersion = -1;
+    private int _hierarchyVersion = -1;
 
     /// <summary>False makes the control ignore the pointer and show its disabled colour.</summary>
     public bool Interactable
@@ -71,7 +74,21 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
     public bool IsSelected => IsAttached && UiFocus.IsSelected(this);
 
     /// <summary>Interactable itself, enabled, and allowed by the canvas groups above it.</summary>
-    public bool IsInteractable() => _interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(Transform);
+    public bool IsInteractable() => _interactable && IsActiveAndEnabled && GroupsAllow();
+
+    /// <summary>What the canvas groups above say, asked again only after a group or the hierarchy changed.</summary>
+    private bool GroupsAllow()
+    {
+        var groups = CanvasGroup.Version;
+        var hierarchy = Stage.Transform.HierarchyVersion;
+        if (groups != _groupsVersion || hierarchy != _hierarchyVersion)
+        {
+            _groupsAllow = CanvasGroup.AllowsInteraction(Transform);
+            _groupsVersion = groups;
+            _hierarchyVersion = hierarchy;
+        }
+        return _groupsAllow;
+    }
 
     protected internal override void Awake()
     {
@@ -91,7 +108,7 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
 
     protected internal override void Update()
     {
-        // Canvas groups above may change without telling: look each frame (cheap, no allocation).
+        // A group above may have changed; the groups are asked again only when one did.
         UpdateState(instant: false);
         if (_fadeLength <= 0 || TargetGraphic is not { } g) return;
         _fadeElapsed += Time.UnscaledDeltaTime;

@@ -32,6 +32,9 @@ public sealed class UiDrawContext
     /// <summary>The graphic's rect in local units.</summary>
     public Rect Rect { get; private set; }
 
+    /// <summary>Local units to draw-list pixels for the graphic being drawn.</summary>
+    internal Matrix4x4 ToScreenMatrix => _toScreen;
+
     internal void Begin(DrawList drawList) => DrawList = drawList;
 
     internal void Prepare(Graphic graphic, RectTransform rect, float alpha)

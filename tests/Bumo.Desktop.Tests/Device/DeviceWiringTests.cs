@@ -1,5 +1,6 @@
 using Stage.Ble;
 using Stage.Hosts;
+using Stage.Templates;
 
 namespace Bumo.Desktop.Tests.Device;
 

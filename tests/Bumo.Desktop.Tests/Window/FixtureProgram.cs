@@ -1,3 +1,5 @@
+using Stage.Templates;
+
 namespace Bumo.Desktop.Tests.Window;
 
 /// <summary>

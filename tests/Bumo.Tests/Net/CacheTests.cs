@@ -1,5 +1,6 @@
 using Stage;
 using Stage.Assets;
+using Stage.Audio;
 using Stage.UI;
 
 namespace OrvFramework.Tests.Net;

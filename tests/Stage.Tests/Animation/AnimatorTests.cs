@@ -1,5 +1,6 @@
 using Stage.Animation;
 using Stage.Assets;
+using Stage.Templates;
 using Stage.Tests.Assets;
 using Stage.World;
 

@@ -1,5 +1,6 @@
 using System.Text;
 using Stage.Assets;
+using Stage.Audio;
 using Stage.Templates;
 
 namespace Stage.Tests.Assets;
@@ -21,7 +22,15 @@ internal static class TestAssets
 
     public static string FixtureRoot => Path.Combine(AppContext.BaseDirectory, "Fixtures");
 
-    public static AssetStore Fixtures(Engine engine) => new(FixtureRoot, engine) { Registry = Registry };
+    public static AssetStore Fixtures(Engine engine) => WithImporters(new AssetStore(FixtureRoot, engine) { Registry = Registry });
+
+    /// <summary>The sound and template importers a host installs; art stays the store's own header reader.</summary>
+    public static AssetStore WithImporters(AssetStore store)
+    {
+        StageAudio.Install(store);
+        StageTemplates.Install(store);
+        return store;
+    }
 }
 
 /// <summary>A temporary asset folder filled by the test; deleted on dispose.</summary>
@@ -49,7 +58,7 @@ internal sealed class AssetFolder : IDisposable
         return this;
     }
 
-    public AssetStore Store(Engine engine) => new(Root, engine) { Registry = TestAssets.Registry };
+    public AssetStore Store(Engine engine) => TestAssets.WithImporters(new AssetStore(Root, engine) { Registry = TestAssets.Registry });
 
     public void Dispose()
     {

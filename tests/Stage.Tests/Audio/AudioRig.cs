@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using Stage.Assets;
 using Stage.Audio;
 
 namespace Stage.Tests.Audio;

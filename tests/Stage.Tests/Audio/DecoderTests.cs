@@ -1,4 +1,3 @@
-using Stage.Assets;
 using Stage.Audio;
 using Stage.Tests.Assets;
 

@@ -33,7 +33,7 @@ public class MixerTests
     public void Stereo_clips_keep_their_channels_and_pan_as_a_balance()
     {
         var rig = new AudioRig();
-        var clip = Stage.Assets.AudioClip.Create("st", [0.4f, -0.2f, 0.4f, -0.2f], 2, 48000);
+        var clip = Stage.Audio.AudioClip.Create("st", [0.4f, -0.2f, 0.4f, -0.2f], 2, 48000);
         var source = rig.Source(clip);
         source.Play();
         Assert.Equal((0.4f, -0.2f), AudioRig.Frame(rig.Pull(1), 0));

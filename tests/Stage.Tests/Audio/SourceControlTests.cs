@@ -1,4 +1,5 @@
 using Stage.Audio;
+using Stage.Templates;
 using Stage.Tests.Assets;
 
 namespace Stage.Tests.Audio;

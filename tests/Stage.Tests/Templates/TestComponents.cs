@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stage.Assets;
+using Stage.Audio;
 using Stage.Templates;
 
 namespace Stage.Tests.Templates;

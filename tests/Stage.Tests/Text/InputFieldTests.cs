@@ -2,6 +2,7 @@ using System.Numerics;
 using Stage.Assets;
 using Stage.Hosts;
 using Stage.Input;
+using Stage.Templates;
 using Stage.Testing;
 using Stage.Tests.Assets;
 using Stage.Tests.UI;
@@ -313,7 +314,9 @@ public class InputFieldTests
                     components: [{ type: Text, text: Password, fontSize: 24 }]
             """);
         using var host = new HeadlessHost();
-        Assert.NotNull(new AssetStore(folder.Root, host.Engine).Instantiate("LogOn.yaml"));
+        var store = new AssetStore(folder.Root, host.Engine);
+        TestAssets.WithImporters(store);
+        Assert.NotNull(store.Instantiate("LogOn.yaml"));
         var driver = new TestDriver(host);
         driver.Step();
         Assert.True(driver.Find("InputPwd/Hint").GetComponent<Label>()!.Enabled);

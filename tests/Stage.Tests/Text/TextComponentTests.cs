@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stage.Assets;
 using Stage.Hosts;
+using Stage.Templates;
 using Stage.Testing;
 using Stage.Tests.Assets;
 using Stage.Tests.UI;
@@ -120,6 +121,7 @@ public class TextComponentTests
             """);
         using var host = new HeadlessHost();
         var store = new AssetStore(folder.Root, host.Engine);
+        TestAssets.WithImporters(store);
         Assert.NotNull(store.Instantiate("Score.yaml"));
         var driver = new TestDriver(host);
         driver.Step();

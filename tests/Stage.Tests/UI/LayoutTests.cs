@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stage.Templates;
 using Stage.Tests.Assets;
 using Stage.UI;
 
@@ -105,7 +106,7 @@ public class LayoutTests
             """);
         using var host = new Stage.Hosts.HeadlessHost();
         // The default registry knows "rect:" without any call; other registries get it from StageUi.Register.
-        var store = new Stage.Assets.AssetStore(folder.Root, host.Engine);
+        var store = TestAssets.WithImporters(new Stage.Assets.AssetStore(folder.Root, host.Engine));
         var root = store.Instantiate("Panel.yaml")!;
         var bar = (RectTransform)root.Transform.Find("Bar")!;
         Assert.Equal(new Rect(20, 10, 680, 80), bar.GetScreenRect());

@@ -1,5 +1,6 @@
 using Stage.Assets;
 using Stage.Hosts;
+using Stage.Templates;
 using Stage.Testing;
 using Stage.Tests.Assets;
 using Stage.UI;
@@ -58,6 +59,7 @@ public class TemplateWidgetTests
             """);
         using var host = new HeadlessHost();
         var store = new AssetStore(folder.Root, host.Engine);
+        TestAssets.WithImporters(store);
         Assert.True(store.Instantiate("Screen.yaml") is not null, string.Join("\n", host.Engine.Log.Entries.Select(e => e.Text)));
         var driver = new TestDriver(host);
         driver.Step();

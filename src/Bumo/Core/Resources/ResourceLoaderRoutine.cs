@@ -1,5 +1,6 @@
 using System.Collections;
 using Stage.Assets;
+using Stage.Audio;
 using Stage.Templates;
 
 namespace OrvFramework;

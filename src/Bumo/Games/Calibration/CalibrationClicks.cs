@@ -1,4 +1,5 @@
-using Stage.Assets;
+using Stage.Audio;
+
 
 namespace OrvFramework;
 

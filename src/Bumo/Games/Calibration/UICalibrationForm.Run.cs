@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Stage;
-using Stage.Assets;
 using Stage.Audio;
 using Stage.Input;
 

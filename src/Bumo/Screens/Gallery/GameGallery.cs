@@ -3,6 +3,7 @@ using System.Diagnostics;
 using Stage;
 using Stage.Art;
 using Stage.Assets;
+using Stage.Templates;
 
 namespace OrvFramework;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using Stage;
-using Stage.Assets;
 using Stage.Audio;
 
 namespace OrvFramework;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Stage.Assets;
+using Stage.Audio;
 
 namespace OrvFramework;
 

@@ -27,6 +27,7 @@ internal static class UiRaycaster
     {
         var o = t.SceneObject;
         if (!o.ActiveInHierarchy) return null;
+        if (t is RectTransform branch && Misses(branch, point)) return null;
         var components = o.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
@@ -51,5 +52,14 @@ internal static class UiRaycaster
         for (var i = components.Count - 1; i >= 0; i--)
             if (components[i] is Graphic { RaycastTarget: true, IsActiveAndEnabled: true } g && g.Raycast(point)) return g;
         return null;
+    }
+
+    /// <summary>True when no part of the branch can be hit at <paramref name="point"/>, so it need not be searched.</summary>
+    private static bool Misses(RectTransform branch, Vector2 point)
+    {
+        if (!branch.TryGetBranchBounds(out var bounds, out var empty)) return false;
+        if (empty) return true;
+        var (min, max) = CanvasDraw.ScreenBox(branch, bounds);
+        return point.X < min.X || point.X > max.X || point.Y < min.Y || point.Y > max.Y;
     }
 }

@@ -1,5 +1,6 @@
 using Stage;
 using Stage.Assets;
+using Stage.Hosts;
 using Stage.Templates;
 
 namespace OrvFramework.Tests.Core.Pools;
@@ -13,7 +14,9 @@ public sealed class SceneObjectPoolTests : IDisposable
     public SceneObjectPoolTests()
     {
         File.WriteAllText(Path.Combine(_dir, "Row.yaml"), "name: Row\nchildren:\n  - name: Label\n");
-        _item = new AssetStore(_dir, _app.Engine).Load<Template>("Row.yaml")!;
+        var store = new AssetStore(_dir, _app.Engine);
+        Host.InstallImporters(store);
+        _item = store.Load<Template>("Row.yaml")!;
         _app.Step();
     }
 

@@ -1,4 +1,5 @@
 using Stage.Assets;
+using Stage.Audio;
 using Stage.Templates;
 
 namespace OrvFramework.Tests.Core.Resources;

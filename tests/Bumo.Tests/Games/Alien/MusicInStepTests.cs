@@ -21,7 +21,7 @@ public sealed class MusicInStepTests
         Assert.True(onNotes >= times.Count * 9 / 10 && between <= times.Count / 5, $"level {level}: {onNotes} of {times.Count} notes start a hit, {between} half a sixteenth later");
     }
 
-    private static float[] Mono(Stage.Assets.AudioClip clip)
+    private static float[] Mono(Stage.Audio.AudioClip clip)
     {
         var mono = new float[clip.Samples];
         for (var i = 0; i < mono.Length; i++) mono[i] = clip.Data[i * clip.Channels];

@@ -1,5 +1,6 @@
 using Stage;
 using Stage.Assets;
+using Stage.Hosts;
 using Stage.Templates;
 
 namespace OrvFramework.Tests.UI.Forms;
@@ -35,6 +36,7 @@ public sealed class ItemBaseTests : IDisposable
                 components: [{ type: Image }, { type: Button }]
             """);
         var store = new AssetStore(_dir, ui.App.Engine) { Registry = ui.App.Host.Assets.Registry };
+        Host.InstallImporters(store);
         store.Registry.RegisterAssembly(typeof(ProbeItem).Assembly);
         var template = store.Load<Template>("UIProbeItem.yaml")!;
         var form = ui.Open<UITestForm>(UIFormId.Test);

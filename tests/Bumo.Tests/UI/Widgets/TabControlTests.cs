@@ -1,3 +1,5 @@
+using Stage.Templates;
+
 namespace OrvFramework.Tests.UI.Widgets;
 
 /// <summary>A tab strip whose tabs sit in the scene out of id order, worked through the event system.</summary>

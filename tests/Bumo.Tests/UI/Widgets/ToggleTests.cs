@@ -1,3 +1,5 @@
+using Stage.Templates;
+
 namespace OrvFramework.Tests.UI.Widgets;
 
 /// <summary>The app's toggles and group on a canvas, clicked through the event system.</summary>

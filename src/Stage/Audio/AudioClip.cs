@@ -1,6 +1,6 @@
-using Stage.Audio;
+using Stage.Assets;
 
-namespace Stage.Assets;
+namespace Stage.Audio;
 
 /// <summary>
 /// A sound decoded into memory: float samples from -1 to 1, interleaved left/right when stereo,
