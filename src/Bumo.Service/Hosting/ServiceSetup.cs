@@ -6,19 +6,28 @@ using Bumo.Service.Security;
 using Bumo.Service.Wire;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Extensions.Options;
 
 namespace Bumo.Service.Hosting;
 
 /// <summary>Wiring of the service: <c>AddBumoService</c> on the builder, <c>UseBumoService</c> on the app.</summary>
 public static class ServiceSetup
 {
-    public static WebApplicationBuilder AddBumoService(this WebApplicationBuilder builder, ServiceOptions options)
+    /// <summary>
+    /// The service's parts. Its settings come from the options system: bind them first (standalone:
+    /// <c>AddOptions&lt;ServiceOptions&gt;().BindConfiguration(ServiceOptions.Section)</c>); they are
+    /// checked at start (<see cref="ServiceOptionsCheck"/>), and every part reads them when it is made.
+    /// </summary>
+    public static WebApplicationBuilder AddBumoService(this WebApplicationBuilder builder)
     {
         var services = builder.Services;
-        services.AddSingleton(options);
+        services.AddOptions<ServiceOptions>().ValidateOnStart();
+        services.AddSingleton<IValidateOptions<ServiceOptions>, ServiceOptionsCheck>();
+        services.AddSingleton(sp => sp.GetRequiredService<IOptions<ServiceOptions>>().Value);
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton<DatabaseGate>();
-        services.AddServiceDb(options);
+        services.AddServiceDb();
         services.AddSingleton<PasswordHasher>();
         services.AddSingleton<HashBudget>();
         services.AddHttpContextAccessor();
@@ -26,7 +35,9 @@ public static class ServiceSetup
         services.AddScoped<Sessions>();
         services.AddScoped<SmsCodes>();
         services.AddScoped<LogonGuard>();
-        services.AddSmsSender(options);
+        services.AddSingleton<DevelopmentSmsSink>();
+        services.AddSingleton<ISmsSender>(sp => sp.GetRequiredService<ServiceOptions>().SmsSender == SmsSenderKind.Development
+            ? sp.GetRequiredService<DevelopmentSmsSink>() : new DisabledSmsSender());
         services.ConfigureHttpJsonOptions(o =>
         {
             o.SerializerOptions.PropertyNamingPolicy = null;
@@ -39,8 +50,8 @@ public static class ServiceSetup
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
             k.AddServerHeader = false;
         });
-        services.AddForwardedClients(options);
-        services.AddRateLimiting(options);
+        services.AddForwardedClients();
+        services.AddRateLimiting();
         return builder;
     }
 
@@ -94,26 +105,8 @@ public static class ServiceSetup
         gate.Open();
     }
 
-    private static void AddSmsSender(this IServiceCollection services, ServiceOptions options)
-    {
-        switch (options.SmsSender.ToLowerInvariant())
-        {
-            case "development":
-                services.AddSingleton<DevelopmentSmsSink>();
-                services.AddSingleton<ISmsSender>(sp => sp.GetRequiredService<DevelopmentSmsSink>());
-                break;
-            case "disabled":
-                services.AddSingleton<ISmsSender, DisabledSmsSender>();
-                break;
-            default:
-                throw new InvalidOperationException($"Bumo:SmsSender must be development or disabled, not {options.SmsSender}");
-        }
-    }
-
-    private static void AddForwardedClients(this IServiceCollection services, ServiceOptions options)
-    {
-        if (options.TrustedProxies.Length == 0) return;
-        services.Configure<ForwardedHeadersOptions>(f =>
+    private static void AddForwardedClients(this IServiceCollection services) =>
+        services.AddOptions<ForwardedHeadersOptions>().Configure<ServiceOptions>((f, options) =>
         {
             // Only the client's address: a deployment behind a proxy names its media URL (PublicMediaUrl) itself.
             f.ForwardedHeaders = ForwardedHeaders.XForwardedFor;
@@ -125,12 +118,12 @@ public static class ServiceSetup
                 else f.KnownProxies.Add(IPAddress.Parse(entry));
             }
         });
-    }
 
-    private static void AddRateLimiting(this IServiceCollection services, ServiceOptions options)
+    // Registered whatever the settings; UseBumoService only puts it in the pipeline when it is on.
+    private static void AddRateLimiting(this IServiceCollection services)
     {
-        if (options.RateLimitPerSecond <= 0) return;
-        services.AddRateLimiter(r =>
+        services.AddRateLimiter(_ => { });
+        services.AddOptions<RateLimiterOptions>().Configure<ServiceOptions>((r, options) =>
         {
             r.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
             r.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(http =>
