@@ -18,6 +18,7 @@ internal static class DatabaseSetup
             b.UseSqlite(SqliteConnection(options));
             if (!options.SqliteDurableCommits) b.AddInterceptors(new SqliteRelaxedCommits());
         });
+        services.AddSingleton<OpenConnections>();
         services.AddScoped<ServiceDb>(sp => sp.GetRequiredService<ServiceOptions>().Database == DatabaseProvider.Postgres
             ? sp.GetRequiredService<PostgresServiceDb>() : sp.GetRequiredService<SqliteServiceDb>());
         return services;
