@@ -32,6 +32,7 @@ public static class ServiceSetup
         services.AddSingleton<HashBudget>();
         services.AddHttpContextAccessor();
         services.AddScoped<Links>();
+        services.AddSingleton<GroupedWrites>();
         services.AddScoped<Sessions>();
         services.AddScoped<SmsCodes>();
         services.AddScoped<LogonGuard>();

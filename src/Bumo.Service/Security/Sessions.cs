@@ -13,7 +13,7 @@ namespace Bumo.Service.Security;
 /// device identifier is all a caller shows to act as its account, so only its SHA-256 is stored:
 /// a copy of the database gives no session away.
 /// </summary>
-public sealed class Sessions(ServiceDb db, ServiceOptions options, TimeProvider clock)
+public sealed class Sessions(ServiceDb db, ServiceOptions options, TimeProvider clock, GroupedWrites grouped)
 {
     // A session's last use is written at most this often, so a busy device costs no write per request.
     private const long TouchSeconds = 3600;
@@ -47,7 +47,8 @@ public sealed class Sessions(ServiceDb db, ServiceOptions options, TimeProvider 
     /// still the device's live one: a token works once, also when two log-ons race with it; null then.
     /// </summary>
     public Task<string?> LogOnAsync(int accountId, string deviceId, CancellationToken ct, string? presented = null) =>
-        db.InTransactionAsync(() => ReplaceAsync(accountId, deviceId, presented, ct), ct);
+        // Grouped with the log-ons racing it into one commit: on SQLite the disk flush of each commit was most of a log-on.
+        grouped.RunAsync(db, d => new Sessions(d, options, clock, grouped).ReplaceAsync(accountId, deviceId, presented, CancellationToken.None), ct);
 
     private async Task<string?> ReplaceAsync(int accountId, string deviceId, string? presented, CancellationToken ct)
     {
