@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using Bumo.Service.Hosting;
 using Microsoft.Data.Sqlite;
@@ -10,13 +9,13 @@ namespace Bumo.Service.Infrastructure;
 /// Opens a request's database connection once for the whole request. On SQLite each pooled context
 /// keeps one connection open for its life: the driver's own pool takes one lock at every open and
 /// close, and under load threads waited on it longer than the queries took (a profile of the ranking
-/// showed two thirds of its thread time there). The service owns those connections and closes them
-/// when it stops.
+/// showed two thirds of its thread time there). The connections are held only as long as their
+/// contexts (a context the pool lets go takes its connection with it); the rest close when the
+/// service stops.
 /// </summary>
 internal sealed class OpenConnections(ServiceOptions options) : IDisposable
 {
     private readonly ConditionalWeakTable<ServiceDb, SqliteConnection> _byContext = [];
-    private readonly ConcurrentBag<SqliteConnection> _all = [];
 
     public async Task OpenAsync(ServiceDb db, CancellationToken ct)
     {
@@ -36,7 +35,6 @@ internal sealed class OpenConnections(ServiceOptions options) : IDisposable
                     await cmd.ExecuteNonQueryAsync(ct);
                 }
             _byContext.Add(db, kept);
-            _all.Add(kept);
         }
         // Opened here, so the context neither closes it after each query nor when it goes back to its pool.
         if (!ReferenceEquals(db.Database.GetDbConnection(), kept)) db.Database.SetDbConnection(kept, contextOwnsConnection: false);
@@ -44,6 +42,7 @@ internal sealed class OpenConnections(ServiceOptions options) : IDisposable
 
     public void Dispose()
     {
-        while (_all.TryTake(out var c)) c.Dispose();
+        foreach (var (_, c) in _byContext) c.Dispose();
+        _byContext.Clear();
     }
 }
