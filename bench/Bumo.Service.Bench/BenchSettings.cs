@@ -1,14 +1,17 @@
 namespace Bumo.Service.Bench;
 
-internal sealed record BenchSettings(int Seconds, int Concurrency, int Accounts, string? Postgres)
+internal sealed record BenchSettings(int Seconds, int Rounds, int Workers, int[] Sizes, int LogOnSize, string? Postgres, string Service)
 {
     public static BenchSettings Parse(string[] args)
     {
         string? Value(string name) => Array.IndexOf(args, name) is int i && i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
         return new BenchSettings(
-            int.Parse(Value("--seconds") ?? "10"),
-            int.Parse(Value("--concurrency") ?? "32"),
-            int.Parse(Value("--accounts") ?? "500"),
-            (Value("--postgres") ?? Environment.GetEnvironmentVariable("BUMO_TEST_POSTGRES")) is { Length: > 0 } pg ? pg : null);
+            int.Parse(Value("--seconds") ?? "3"),
+            int.Parse(Value("--rounds") ?? "3"),
+            int.Parse(Value("--workers") ?? "32"),
+            (Value("--sizes") ?? "100,10000,100000").Split(',').Select(int.Parse).ToArray(),
+            int.Parse(Value("--logon-size") ?? "10000"),
+            (Value("--postgres") ?? Environment.GetEnvironmentVariable("BUMO_TEST_POSTGRES")) is { Length: > 0 } pg ? pg : null,
+            Path.GetFullPath(Value("--service") ?? Path.Combine(AppContext.BaseDirectory, "Bumo.Service.dll")));
     }
 }

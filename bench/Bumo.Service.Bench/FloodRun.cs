@@ -24,7 +24,7 @@ internal static class FloodRun
 
     public static async Task RunAsync(BenchSettings s, string? postgres)
     {
-        string? database = postgres is null ? null : await LoadRun.CreateDatabaseAsync(postgres);
+        string? database = postgres is null ? null : await BenchDatabases.CreateAsync(postgres);
         var dir = Path.Combine(Path.GetTempPath(), "bumo-service-bench-" + Guid.NewGuid().ToString("N")[..8]);
         var options = new ServiceOptions
         {
@@ -61,7 +61,7 @@ internal static class FloodRun
         {
             await host.DisposeAsync();
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
-            if (database is not null) await LoadRun.DropDatabaseAsync(postgres!, database);
+            if (database is not null) await BenchDatabases.DropAsync(postgres!, database);
         }
     }
 
@@ -77,7 +77,7 @@ internal static class FloodRun
         while (Stopwatch.GetTimestamp() < end)
         {
             long start = Stopwatch.GetTimestamp();
-            var (_, body) = await LoadRun.SendAsync(http, url, "bench-user", ("Mobile", UserMobile), ("Pwd", Password));
+            var (_, body) = await SignedPost.SendAsync(http, url, "bench-user", ("Mobile", UserMobile), ("Pwd", Password));
             list.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             if (!body.Contains(CredentialTokens.Prefix, StringComparison.Ordinal)) Console.Error.WriteLine($"  the user's log-on failed: {body}");
         }
@@ -115,7 +115,7 @@ internal static class FloodRun
         async Task<Answer> OneAsync(string mobile)
         {
             long start = Stopwatch.GetTimestamp();
-            var (status, body) = await LoadRun.SendAsync(http, url, "bench-flooder", ("Mobile", mobile), ("Pwd", "guess-123"));
+            var (status, body) = await SignedPost.SendAsync(http, url, "bench-flooder", ("Mobile", mobile), ("Pwd", "guess-123"));
             double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             if (status == 429) return new Answer("429", ms);
             var e = JsonDocument.Parse(body).RootElement;

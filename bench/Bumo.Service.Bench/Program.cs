@@ -1,9 +1,14 @@
 using Bumo.Service.Bench;
 
-// Load on loopback: requests per second and latency of log-on and ranking calls, against the
-// same server's /health as the machine's ceiling; with "game", the game server's heartbeats per
-// second with 200 clients; with "flood", a real user's log-on while another
-// address floods unknown numbers, against the same user on the idle service. See bench/README.md.
+// The standalone service under the app's calls, every figure a ratio to a minimal endpoint of the
+// same framework measured in the same run; with "game", the game server's heartbeats per second
+// with 200 clients; with "flood", a real user's log-on while another address floods unknown
+// numbers. See bench/README.md.
+if (args.FirstOrDefault() == ReferenceServer.Mode)
+{
+    await ReferenceServer.RunAsync(args[1..]);
+    return;
+}
 var settings = BenchSettings.Parse(args);
 if (args.FirstOrDefault() == "game")
 {
@@ -22,10 +27,10 @@ if (args.FirstOrDefault() == "flood")
     if (settings.Postgres is not null) await FloodRun.RunAsync(settings, settings.Postgres);
     return;
 }
-Console.WriteLine($"{settings.Concurrency} clients, {settings.Seconds} s per case, {settings.Accounts} accounts");
-Console.WriteLine("| database | case | requests/s | p50 ms | p99 ms | vs /health |");
-Console.WriteLine("| --- | --- | ---: | ---: | ---: | ---: |");
-await LoadRun.RunAsync(settings, postgres: null);
-await LoadRun.RunAsync(settings, postgres: null, durable: false);
-if (settings.Postgres is not null) await LoadRun.RunAsync(settings, settings.Postgres);
+Console.WriteLine($"{settings.Workers} closed-loop workers, {settings.Rounds} alternating rounds of {settings.Seconds} s, service {settings.Service}");
+Console.WriteLine("| database | users | case | ratio (median, range) | req/s | reference req/s | p50 ms | p99 ms | reference p50 ms | p50 vs reference |");
+Console.WriteLine("| --- | ---: | --- | ---: | ---: | ---: | ---: | ---: | ---: | ---: |");
+await using var reference = await ServerProcess.ReferenceAsync();
+await RatioRun.RunAsync(settings, reference, postgres: null);
+if (settings.Postgres is not null) await RatioRun.RunAsync(settings, reference, settings.Postgres);
 else Console.WriteLine("(PostgreSQL skipped: pass --postgres CONNECTION or set BUMO_TEST_POSTGRES)");

@@ -48,7 +48,8 @@ public static class AccountApi
             }
         }
         var a = account!;
-        var token = await sessions.LogOnAsync(a.Id, wire.DeviceId, ct);
+        // A token spent by a log-on racing this one answers as a revoked one.
+        if (await sessions.LogOnAsync(a.Id, wire.DeviceId, ct, byToken ? pwd : null) is not { } token) return Reply.Refused(SysCodes.WrongCredentials);
         var r = AccountRules.ReplyOf(a, links);
         return Reply.Success(new LogOnReply(r.UserId, r.OpenId, r.Mobile, token, r.NickName, r.ImgHead, r.Score));
     }

@@ -9,15 +9,16 @@ namespace Bumo.Service.Api;
 /// <summary>Absolute addresses for the current request: the resource base the init reply announces, and media under it.</summary>
 public sealed class Links(IHttpContextAccessor accessor, ServiceOptions options, IServer server)
 {
-    /// <summary>The resource base address, ending in "/".</summary>
-    public string MediaBase
+    private string? _mediaBase;
+
+    /// <summary>The resource base address, ending in "/"; worked out once per request (a list reply asks for it per item).</summary>
+    public string MediaBase => _mediaBase ??= ResolveMediaBase();
+
+    private string ResolveMediaBase()
     {
-        get
-        {
-            if (options.PublicMediaUrl is { Length: > 0 } fixedBase) return fixedBase.EndsWith('/') ? fixedBase : fixedBase + "/";
-            var http = accessor.HttpContext!;
-            return $"{ListeningAddress(http)}{http.Request.PathBase}/media/";
-        }
+        if (options.PublicMediaUrl is { Length: > 0 } fixedBase) return fixedBase.EndsWith('/') ? fixedBase : fixedBase + "/";
+        var http = accessor.HttpContext!;
+        return $"{ListeningAddress(http)}{http.Request.PathBase}/media/";
     }
 
     /// <summary>The absolute URL of a media path such as "thumb/cargo-1.jpg"; "" stays "".</summary>

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Bumo.Service.Infrastructure;
-using Bumo.Service.Infrastructure.Entities;
 using Bumo.Service.Wire;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.EntityFrameworkCore;
@@ -23,24 +22,16 @@ public static class RankingApi
     {
         int count = Math.Clamp(wire.Int("Count"), 1, MaxCount);
         int user = wire.UserId;
-        var practice = db.PracticeRecords.AsNoTracking().Where(r => r.Kind == RecordKind.Practice || r.Kind == RecordKind.Work);
-        var top = await practice.GroupBy(r => r.AccountId)
-            .Select(g => new { AccountId = g.Key, Time = g.Sum(r => (long)r.Time) })
-            .Where(x => x.Time > 0)
-            .OrderByDescending(x => x.Time).ThenBy(x => x.AccountId).Take(count)
+        // Read in the index's order (total descending, then id), so ties keep the older account first.
+        var top = await db.Accounts.AsNoTracking().Where(a => a.PracticeTime > 0)
+            .OrderByDescending(a => a.PracticeTime).ThenBy(a => a.Id).Take(count)
+            .Select(a => new { a.Id, a.OpenId, a.NickName, a.ImgHead, a.PracticeTime })
             .ToListAsync(ct);
-        var ids = top.Select(x => x.AccountId).Append(user).ToList();
-        var people = await db.Accounts.AsNoTracking().Where(a => ids.Contains(a.Id))
-            .Select(a => new { a.Id, a.OpenId, a.NickName, a.ImgHead }).ToDictionaryAsync(a => a.Id, ct);
-        var items = new List<RankingItem>();
-        for (int i = 0; i < top.Count; i++)
-            if (people.TryGetValue(top[i].AccountId, out var p))
-                items.Add(Item(p.OpenId, p.NickName, p.ImgHead, i + 1, top[i].Time, links));
-        if (!top.Any(x => x.AccountId == user) && people.TryGetValue(user, out var me))
-        {
-            long mine = await practice.Where(r => r.AccountId == user).SumAsync(r => (long)r.Time, ct);
-            items.Add(Item(me.OpenId, me.NickName, me.ImgHead, 0, mine, links));
-        }
+        var items = top.Select((p, i) => Item(p.OpenId, p.NickName, p.ImgHead, i + 1, p.PracticeTime, links)).ToList();
+        if (!top.Any(p => p.Id == user)
+            && await db.Accounts.AsNoTracking().Where(a => a.Id == user)
+                .Select(a => new { a.OpenId, a.NickName, a.ImgHead, a.PracticeTime }).FirstOrDefaultAsync(ct) is { } me)
+            items.Add(Item(me.OpenId, me.NickName, me.ImgHead, 0, me.PracticeTime, links));
         return Reply.List(items, ("RankingCount", items.Count));
     }
 

@@ -38,8 +38,7 @@ public static class RecordApi
         var record = PracticeRecords.Read(wire, RecordKind.Practice, "Accuracy", clock.GetUtcNow().ToUnixTimeSeconds());
         int score = await db.InTransactionAsync(async () =>
         {
-            db.PracticeRecords.Add(record);
-            await db.SaveChangesAsync(ct);
+            await PracticeTotals.AddAsync(db, [record], ct);
             return await ScoreRules.AddAsync(db, wire.UserId, ScoreRules.ForPractice(record.Time), ct);
         }, ct);
         return Reply.Success(new ScoreReply(score));
@@ -58,8 +57,7 @@ public static class RecordApi
         bool passes = record.Accuracy >= work.PassMark;
         int score = await db.InTransactionAsync(async () =>
         {
-            db.PracticeRecords.Add(record);
-            await db.SaveChangesAsync(ct);
+            await PracticeTotals.AddAsync(db, [record], ct);
             int points = ScoreRules.ForPractice(record.Time);
             // Conditional, so a homework pays its bonus once however many passing sessions race in.
             if (passes && await db.AccountWorks.Where(w => w.AccountId == user && w.WorkId == workId && !w.Passed)

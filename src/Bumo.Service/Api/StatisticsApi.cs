@@ -58,8 +58,7 @@ public static class StatisticsApi
     private static async Task<Ok<Envelope>> Add(WireRequest wire, ServiceDb db, TimeProvider clock, CancellationToken ct)
     {
         var record = PracticeRecords.Read(wire, RecordKind.Statistics, "Accruacy", clock.GetUtcNow().ToUnixTimeSeconds());
-        db.PracticeRecords.Add(record);
-        await db.WriteAsync(() => db.SaveChangesAsync(ct), ct);
+        await PracticeTotals.AddAsync(db, [record], ct);
         return Reply.Success();
     }
 }

@@ -29,7 +29,8 @@ public sealed class BumoServiceHost : IAsyncDisposable
     public Task DatabaseReady => _app.Services.GetRequiredService<DatabaseGate>().Ready;
 
     /// <summary>The development SMS sink (last code per number), or null when another sender is configured.</summary>
-    public DevelopmentSmsSink? DevelopmentSms => _app.Services.GetService<DevelopmentSmsSink>();
+    public DevelopmentSmsSink? DevelopmentSms => _app.Services.GetRequiredService<ServiceOptions>().SmsSender == SmsSenderKind.Development
+        ? _app.Services.GetRequiredService<DevelopmentSmsSink>() : null;
 
     /// <summary>Where the game server listens; null without one.</summary>
     public IPEndPoint? GameServer => _app.Services.GetRequiredService<GameServerEndpoint>().EndPoint;
@@ -52,7 +53,8 @@ public sealed class BumoServiceHost : IAsyncDisposable
         builder.Services.AddLogging(l => l.AddSimpleConsole(c => c.SingleLine = true).SetMinimumLevel(LogLevel.Warning)
             // EF reports the first migration's look for its history table as an error; real faults reach the wire filter's log.
             .AddFilter("Microsoft.EntityFrameworkCore.Database.Command", LogLevel.Critical));
-        builder.AddBumoService(options);
+        builder.Services.AddOptions<ServiceOptions>().Configure(options.CopyTo);
+        builder.AddBumoService(options.GameServer);
         configure?.Invoke(builder.Services);
         var app = builder.Build();
         app.UseBumoService();

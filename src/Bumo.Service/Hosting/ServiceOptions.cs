@@ -8,12 +8,24 @@ public enum DatabaseProvider
     Postgres,
 }
 
+/// <summary>Who delivers SMS codes; a real gateway is registered as an <c>ISmsSender</c> over either.</summary>
+public enum SmsSenderKind
+{
+    /// <summary>Console + in-memory lookup (<c>DevelopmentSmsSink</c>).</summary>
+    Development,
+    /// <summary>Every send fails: nobody can register or reset.</summary>
+    Disabled,
+}
+
 /// <summary>
 /// Settings of one service instance. Standalone they come from the "Bumo" section of
 /// appsettings.json and BUMO__* environment variables; embedded, the caller fills them in.
 /// </summary>
 public sealed class ServiceOptions
 {
+    /// <summary>The configuration section standalone settings are bound from.</summary>
+    public const string Section = "Bumo";
+
     /// <summary>Folder of the SQLite file (bumo-service.db); created when missing. Default: the user's local data folder.</summary>
     public string? DataDir { get; set; }
 
@@ -37,8 +49,8 @@ public sealed class ServiceOptions
     /// <summary>Resource base announced by the init reply, ending in "/"; default: the request's own host + "/media/".</summary>
     public string? PublicMediaUrl { get; set; }
 
-    /// <summary>"development" (console + in-memory lookup) or "disabled"; a real gateway is registered as an <c>ISmsSender</c>.</summary>
-    public string SmsSender { get; set; } = "development";
+    /// <summary>development (console + in-memory lookup) or disabled; a real gateway is registered as an <c>ISmsSender</c>.</summary>
+    public SmsSenderKind SmsSender { get; set; } = SmsSenderKind.Development;
 
     /// <summary>
     /// Send registration codes back in the SMS reply, for the app's registration screen, which then
@@ -125,6 +137,13 @@ public sealed class ServiceOptions
 
     /// <summary>The game server beside the Web API; off unless <see cref="GameServerOptions.Listen"/> is set.</summary>
     public GameServerOptions GameServer { get; set; } = new();
+
+    /// <summary>Every setting of this instance onto <paramref name="target"/> (an embedding caller's settings into the options system).</summary>
+    internal void CopyTo(ServiceOptions target)
+    {
+        foreach (var p in typeof(ServiceOptions).GetProperties())
+            if (p.CanWrite) p.SetValue(target, p.GetValue(this));
+    }
 
     internal string ResolveDataDir() => DataDir is { Length: > 0 } d
         ? Path.GetFullPath(d)

@@ -7,27 +7,41 @@ using Bumo.Service.Security;
 using Bumo.Service.Wire;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Extensions.Options;
 
 namespace Bumo.Service.Hosting;
 
 /// <summary>Wiring of the service: <c>AddBumoService</c> on the builder, <c>UseBumoService</c> on the app.</summary>
 public static class ServiceSetup
 {
-    public static WebApplicationBuilder AddBumoService(this WebApplicationBuilder builder, ServiceOptions options)
+    /// <summary>
+    /// The service's parts. Its settings come from the options system: bind them first (standalone:
+    /// <c>AddOptions&lt;ServiceOptions&gt;().BindConfiguration(ServiceOptions.Section)</c>); they are
+    /// checked at start (<see cref="ServiceOptionsCheck"/>), and every part reads them when it is made.
+    /// The game server's settings are <paramref name="gameServer"/> when given (an embedding caller's),
+    /// else the configuration's.
+    /// </summary>
+    public static WebApplicationBuilder AddBumoService(this WebApplicationBuilder builder, GameServerOptions? gameServer = null)
     {
         var services = builder.Services;
-        services.AddSingleton(options);
+        services.AddOptions<ServiceOptions>().ValidateOnStart();
+        services.AddSingleton<IValidateOptions<ServiceOptions>, ServiceOptionsCheck>();
+        services.AddSingleton(sp => sp.GetRequiredService<IOptions<ServiceOptions>>().Value);
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton<DatabaseGate>();
-        services.AddServiceDb(options);
+        services.AddServiceDb();
         services.AddSingleton<PasswordHasher>();
         services.AddSingleton<HashBudget>();
         services.AddHttpContextAccessor();
         services.AddScoped<Links>();
+        services.AddSingleton<GroupedWrites>();
         services.AddScoped<Sessions>();
         services.AddScoped<SmsCodes>();
         services.AddScoped<LogonGuard>();
-        services.AddSmsSender(options);
+        services.AddSingleton<DevelopmentSmsSink>();
+        services.AddSingleton<ISmsSender>(sp => sp.GetRequiredService<ServiceOptions>().SmsSender == SmsSenderKind.Development
+            ? sp.GetRequiredService<DevelopmentSmsSink>() : new DisabledSmsSender());
         services.ConfigureHttpJsonOptions(o =>
         {
             o.SerializerOptions.PropertyNamingPolicy = null;
@@ -40,9 +54,12 @@ public static class ServiceSetup
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
             k.AddServerHeader = false;
         });
-        services.AddForwardedClients(options);
-        services.AddRateLimiting(options);
-        builder.AddGameServer(options.GameServer);
+        services.AddForwardedClients();
+        services.AddRateLimiting();
+        // The game server's endpoint is fixed before the host is built, so its settings are read now.
+        builder.AddGameServer(gameServer
+            ?? builder.Configuration.GetSection($"{ServiceOptions.Section}:{nameof(ServiceOptions.GameServer)}").Get<GameServerOptions>()
+            ?? new GameServerOptions());
         return builder;
     }
 
@@ -96,26 +113,8 @@ public static class ServiceSetup
         gate.Open();
     }
 
-    private static void AddSmsSender(this IServiceCollection services, ServiceOptions options)
-    {
-        switch (options.SmsSender.ToLowerInvariant())
-        {
-            case "development":
-                services.AddSingleton<DevelopmentSmsSink>();
-                services.AddSingleton<ISmsSender>(sp => sp.GetRequiredService<DevelopmentSmsSink>());
-                break;
-            case "disabled":
-                services.AddSingleton<ISmsSender, DisabledSmsSender>();
-                break;
-            default:
-                throw new InvalidOperationException($"Bumo:SmsSender must be development or disabled, not {options.SmsSender}");
-        }
-    }
-
-    private static void AddForwardedClients(this IServiceCollection services, ServiceOptions options)
-    {
-        if (options.TrustedProxies.Length == 0) return;
-        services.Configure<ForwardedHeadersOptions>(f =>
+    private static void AddForwardedClients(this IServiceCollection services) =>
+        services.AddOptions<ForwardedHeadersOptions>().Configure<ServiceOptions>((f, options) =>
         {
             // Only the client's address: a deployment behind a proxy names its media URL (PublicMediaUrl) itself.
             f.ForwardedHeaders = ForwardedHeaders.XForwardedFor;
@@ -127,12 +126,12 @@ public static class ServiceSetup
                 else f.KnownProxies.Add(IPAddress.Parse(entry));
             }
         });
-    }
 
-    private static void AddRateLimiting(this IServiceCollection services, ServiceOptions options)
+    // Registered whatever the settings; UseBumoService only puts it in the pipeline when it is on.
+    private static void AddRateLimiting(this IServiceCollection services)
     {
-        if (options.RateLimitPerSecond <= 0) return;
-        services.AddRateLimiter(r =>
+        services.AddRateLimiter(_ => { });
+        services.AddOptions<RateLimiterOptions>().Configure<ServiceOptions>((r, options) =>
         {
             r.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
             r.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(http =>

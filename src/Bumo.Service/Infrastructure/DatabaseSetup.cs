@@ -8,23 +8,19 @@ internal static class DatabaseSetup
 {
     public const string SqliteFile = "bumo-service.db";
 
-    public static IServiceCollection AddServiceDb(this IServiceCollection services, ServiceOptions options)
+    /// <summary>Both providers' pools; <see cref="ServiceDb"/> is the one the settings name, the other is never made.</summary>
+    public static IServiceCollection AddServiceDb(this IServiceCollection services)
     {
-        if (options.Database == DatabaseProvider.Postgres)
+        services.AddDbContextPool<PostgresServiceDb>((sp, b) => b.UseNpgsql(sp.GetRequiredService<ServiceOptions>().ConnectionString));
+        services.AddDbContextPool<SqliteServiceDb>((sp, b) =>
         {
-            var cs = options.ConnectionString is { Length: > 0 } c ? c
-                : throw new InvalidOperationException("Bumo:ConnectionString is required for the PostgreSQL database");
-            services.AddDbContextPool<ServiceDb, PostgresServiceDb>(b => b.UseNpgsql(cs));
-        }
-        else
-        {
-            var cs = SqliteConnection(options);
-            services.AddDbContextPool<ServiceDb, SqliteServiceDb>(b =>
-            {
-                b.UseSqlite(cs);
-                if (!options.SqliteDurableCommits) b.AddInterceptors(new SqliteRelaxedCommits());
-            });
-        }
+            var options = sp.GetRequiredService<ServiceOptions>();
+            b.UseSqlite(SqliteConnection(options));
+            if (!options.SqliteDurableCommits) b.AddInterceptors(new SqliteRelaxedCommits());
+        });
+        services.AddSingleton<OpenConnections>();
+        services.AddScoped<ServiceDb>(sp => sp.GetRequiredService<ServiceOptions>().Database == DatabaseProvider.Postgres
+            ? sp.GetRequiredService<PostgresServiceDb>() : sp.GetRequiredService<SqliteServiceDb>());
         return services;
     }
 

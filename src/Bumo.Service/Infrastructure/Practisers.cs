@@ -38,9 +38,8 @@ internal static class Practisers
             await db.WriteAsync(async () =>
             {
                 await db.SaveChangesAsync(ct);
-                for (int i = 0; i < _people.Length; i++)
-                    db.PracticeRecords.AddRange(_people[i].Sessions.Select((time, n) => Session(accounts[i].Id, time, now - 86_400 * (n + 1))));
-                await db.SaveChangesAsync(ct);
+                var sessions = _people.SelectMany((p, i) => p.Sessions.Select((time, n) => Session(accounts[i].Id, time, now - 86_400 * (n + 1))));
+                await PracticeTotals.AddAsync(db, [.. sessions], ct);
             }, ct);
         }
         catch (DbUpdateException)

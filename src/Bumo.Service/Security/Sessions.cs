@@ -13,7 +13,7 @@ namespace Bumo.Service.Security;
 /// device identifier is all a caller shows to act as its account, so only its SHA-256 is stored:
 /// a copy of the database gives no session away.
 /// </summary>
-public sealed class Sessions(ServiceDb db, ServiceOptions options, TimeProvider clock)
+public sealed class Sessions(ServiceDb db, ServiceOptions options, TimeProvider clock, GroupedWrites grouped)
 {
     // A session's last use is written at most this often, so a busy device costs no write per request.
     private const long TouchSeconds = 3600;
@@ -41,24 +41,35 @@ public sealed class Sessions(ServiceDb db, ServiceOptions options, TimeProvider 
     /// <summary>What the database keeps in place of a device identifier: its SHA-256 in hex.</summary>
     public static string KeyOf(string deviceId) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(deviceId)));
 
-    /// <summary>Logs the device on as the account (ending whatever session it had) and gives it a new token.</summary>
-    public Task<string> LogOnAsync(int accountId, string deviceId, CancellationToken ct) =>
-        db.InTransactionAsync(() => ReplaceAsync(accountId, deviceId, ct), ct);
+    /// <summary>
+    /// Logs the device on as the account (ending whatever session it had) and gives it a new token.
+    /// With <paramref name="presented"/> (a log-on by token) the token is only rotated while it is
+    /// still the device's live one: a token works once, also when two log-ons race with it; null then.
+    /// </summary>
+    public Task<string?> LogOnAsync(int accountId, string deviceId, CancellationToken ct, string? presented = null) =>
+        // Grouped with the log-ons racing it into one commit: on SQLite the disk flush of each commit was most of a log-on.
+        grouped.RunAsync(db, d => new Sessions(d, options, clock, grouped).ReplaceAsync(accountId, deviceId, presented, CancellationToken.None), ct);
 
-    private async Task<string> ReplaceAsync(int accountId, string deviceId, CancellationToken ct)
+    private async Task<string?> ReplaceAsync(int accountId, string deviceId, string? presented, CancellationToken ct)
     {
         long now = Now;
         var key = KeyOf(deviceId);
-        await StartSessionAsync(accountId, deviceId, ct);
-        // One token per account and device: the new one replaces the one this device had.
-        await db.Tokens.Where(x => x.AccountId == accountId && x.DeviceId == key).ExecuteDeleteAsync(ct);
         var token = CredentialTokens.New();
-        db.Tokens.Add(new CredentialToken
+        var hash = CredentialTokens.HashOf(token);
+        var presentedHash = presented is null ? null : CredentialTokens.HashOf(presented);
+        long expires = now + options.TokenLifetimeDays * 86400L;
+        // One token per account and device, rotated in place: one statement where a delete and an
+        // insert were, and the condition on the presented token is what makes it single use.
+        int rotated = await db.Tokens
+            .Where(x => x.AccountId == accountId && x.DeviceId == key && (presentedHash == null || (x.TokenHash == presentedHash && x.ExpiresAt > now)))
+            .ExecuteUpdateAsync(u => u.SetProperty(x => x.TokenHash, hash).SetProperty(x => x.CreatedAt, now).SetProperty(x => x.ExpiresAt, expires), ct);
+        if (rotated == 0)
         {
-            AccountId = accountId, DeviceId = key, TokenHash = CredentialTokens.HashOf(token), CreatedAt = now,
-            ExpiresAt = now + options.TokenLifetimeDays * 86400L,
-        });
-        await db.SaveChangesAsync(ct);
+            if (presentedHash is not null) return null;
+            db.Tokens.Add(new CredentialToken { AccountId = accountId, DeviceId = key, TokenHash = hash, CreatedAt = now, ExpiresAt = expires });
+            await db.SaveChangesAsync(ct);
+        }
+        await StartSessionAsync(accountId, deviceId, ct);
         return token;
     }
 
@@ -71,13 +82,14 @@ public sealed class Sessions(ServiceDb db, ServiceOptions options, TimeProvider 
     {
         long now = Now;
         var key = KeyOf(deviceId);
-        await db.Sessions.Where(x => x.DeviceId == key).ExecuteDeleteAsync(ct);
-        db.Sessions.Add(new DeviceSession
-        {
-            DeviceId = key, AccountId = accountId, CreatedAt = now, LastUsedAt = now,
-            ExpiresAt = now + options.SessionLifetimeDays * 86400L,
-        });
-        await db.SaveChangesAsync(ct);
+        long expires = now + options.SessionLifetimeDays * 86400L;
+        // Whatever session the device had is replaced, in one statement.
+        await db.Database.ExecuteSqlAsync($"""
+            INSERT INTO "Sessions" ("DeviceId", "AccountId", "CreatedAt", "LastUsedAt", "ExpiresAt")
+            VALUES ({key}, {accountId}, {now}, {now}, {expires})
+            ON CONFLICT ("DeviceId") DO UPDATE SET "AccountId" = excluded."AccountId", "CreatedAt" = excluded."CreatedAt",
+                "LastUsedAt" = excluded."LastUsedAt", "ExpiresAt" = excluded."ExpiresAt"
+            """, ct);
         var ended = await db.Sessions.Where(x => x.AccountId == accountId && x.DeviceId != key)
             .OrderByDescending(x => x.CreatedAt).Skip(Math.Max(options.MaxSessionsPerAccount - 1, 0))
             .Select(x => x.DeviceId).ToListAsync(ct);

@@ -1,4 +1,5 @@
 using Bumo.Service.Hosting;
+using Bumo.Service.Infrastructure;
 using Bumo.Service.Security;
 
 namespace Bumo.Service.Wire;
@@ -20,7 +21,11 @@ internal sealed class WireFilter : IEndpointFilter
         try
         {
             if (Check(wire, rule, services) is int refused) return Reply.Error(refused);
-            if (!rule.NoDatabase) await services.GetRequiredService<DatabaseGate>().WaitAsync(http.RequestAborted);
+            if (!rule.NoDatabase)
+            {
+                await services.GetRequiredService<DatabaseGate>().WaitAsync(http.RequestAborted);
+                await services.GetRequiredService<OpenConnections>().OpenAsync(services.GetRequiredService<ServiceDb>(), http.RequestAborted);
+            }
             if (rule.Caller != Caller.Anyone)
             {
                 var sessions = services.GetRequiredService<Sessions>();

@@ -62,4 +62,22 @@ public sealed class SessionTests
         await idle.LogOnAsync();
         await idle.MineAsync("/api_v2/game/worklist");
     }
+
+    [Theory, Sqlite, Postgres]
+    public async Task A_token_logs_on_once_even_when_log_ons_race_with_it(Db db)
+    {
+        await using var svc = await TestService.StartAsync(db);
+        var app = await svc.Client().RegisterAsync();
+        await app.LogOnAsync();
+        var token = app.Token;
+        var envelopes = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => app.EnvelopeAsync("/api_v2/account/logon", ("Mobile", app.Mobile), ("Pwd", token))));
+        var replies = envelopes.Where(e => !e.GetProperty("HasError").GetBoolean())
+            .Select(e => System.Text.Json.JsonDocument.Parse(e.GetProperty("Value").GetString()!).RootElement).ToList();
+
+        // The others are refused (a spent token, or the password check it then falls to, shed when busy).
+        var won = Assert.Single(replies, r => r.GetProperty("IsSuccess").GetInt32() == 1);
+        // The winner's token is the device's one token now, and it works.
+        Assert.Equal(1, await svc.DbAsync(d => d.Tokens.CountAsync(x => x.AccountId == app.UserId)));
+        await app.LogOnAsync(won.GetProperty("Pwd").GetString());
+    }
 }

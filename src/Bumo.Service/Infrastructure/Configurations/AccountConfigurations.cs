@@ -15,6 +15,8 @@ internal sealed class AccountConfiguration : IEntityTypeConfiguration<Account>
         b.Property(x => x.PasswordHash).HasMaxLength(200).IsRequired();
         b.Property(x => x.NickName).HasMaxLength(Limits.NickName).IsRequired();
         b.Property(x => x.ImgHead).HasMaxLength(Limits.Url).IsRequired();
+        // The ranking: top N and a caller's place straight from the index, in its order.
+        b.HasIndex(x => new { x.PracticeTime, x.Id }).IsDescending(true, false);
     }
 }
 

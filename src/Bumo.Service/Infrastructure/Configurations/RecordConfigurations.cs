@@ -23,8 +23,6 @@ internal sealed class PracticeRecordConfiguration : IEntityTypeConfiguration<Pra
     {
         b.HasKey(x => x.Id);
         b.HasIndex(x => new { x.AccountId, x.Kind });
-        // The ranking sums practice time per account over all accounts.
-        b.HasIndex(x => new { x.Kind, x.AccountId, x.Time });
         b.HasOne<Account>().WithMany().HasForeignKey(x => x.AccountId).OnDelete(DeleteBehavior.Cascade);
     }
 }

@@ -15,6 +15,8 @@ public sealed class Account
     public int CurrentBgId { get; set; }
     public int CurrentPetId { get; set; }
     public long CreatedAt { get; set; }
+    /// <summary>Seconds of practice and homework over all the account's sessions (see <c>PracticeTotals</c>).</summary>
+    public long PracticeTime { get; set; }
 }
 
 /// <summary>A log-on credential handed out in place of the password; only its SHA-256 is kept, and the device's.</summary>

@@ -1,5 +1,6 @@
 using Bumo.Service.Infrastructure;
 using Bumo.Service.Infrastructure.Entities;
+using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.DependencyInjection;
 using OrvFramework.Tests.Screens.Account;
 
@@ -40,8 +41,11 @@ public sealed class RankingTests
         using (var scope = app.Service.Services.CreateScope())
         {
             var db = scope.ServiceProvider.GetRequiredService<ServiceDb>();
-            db.PracticeRecords.Add(new PracticeRecord { AccountId = GameEntry.Data.User.AccountId, Kind = RecordKind.Practice, Beats = 4, Rhythm = 1, Bpm = 60, Time = 1500 });
+            int id = GameEntry.Data.User.AccountId;
+            db.PracticeRecords.Add(new PracticeRecord { AccountId = id, Kind = RecordKind.Practice, Beats = 4, Rhythm = 1, Bpm = 60, Time = 1500 });
             db.SaveChanges();
+            // The ranking reads the account's kept total, which the service adds every stored session to.
+            db.Accounts.Where(a => a.Id == id).ExecuteUpdate(u => u.SetProperty(a => a.PracticeTime, a => a.PracticeTime + 1500));
         }
         app.Ui.Click(form, "BtnClose");
         app.Ui.WaitClosed(UIFormId.UIRanking);

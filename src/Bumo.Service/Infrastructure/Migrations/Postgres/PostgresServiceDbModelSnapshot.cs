@@ -64,6 +64,9 @@ namespace Bumo.Service.Infrastructure.Migrations.Postgres
                         .HasMaxLength(200)
                         .HasColumnType("character varying(200)");
 
+                    b.Property<long>("PracticeTime")
+                        .HasColumnType("bigint");
+
                     b.Property<int>("Score")
                         .HasColumnType("integer");
 
@@ -74,6 +77,9 @@ namespace Bumo.Service.Infrastructure.Migrations.Postgres
 
                     b.HasIndex("OpenId")
                         .IsUnique();
+
+                    b.HasIndex("PracticeTime", "Id")
+                        .IsDescending(true, false);
 
                     b.ToTable("Accounts");
                 });
@@ -498,8 +504,6 @@ namespace Bumo.Service.Infrastructure.Migrations.Postgres
                     b.HasKey("Id");
 
                     b.HasIndex("AccountId", "Kind");
-
-                    b.HasIndex("Kind", "AccountId", "Time");
 
                     b.ToTable("PracticeRecords");
                 });

@@ -57,6 +57,9 @@ namespace Bumo.Service.Infrastructure.Migrations.Sqlite
                         .HasMaxLength(200)
                         .HasColumnType("TEXT");
 
+                    b.Property<long>("PracticeTime")
+                        .HasColumnType("INTEGER");
+
                     b.Property<int>("Score")
                         .HasColumnType("INTEGER");
 
@@ -67,6 +70,9 @@ namespace Bumo.Service.Infrastructure.Migrations.Sqlite
 
                     b.HasIndex("OpenId")
                         .IsUnique();
+
+                    b.HasIndex("PracticeTime", "Id")
+                        .IsDescending(true, false);
 
                     b.ToTable("Accounts");
                 });
@@ -485,8 +491,6 @@ namespace Bumo.Service.Infrastructure.Migrations.Sqlite
                     b.HasKey("Id");
 
                     b.HasIndex("AccountId", "Kind");
-
-                    b.HasIndex("Kind", "AccountId", "Time");
 
                     b.ToTable("PracticeRecords");
                 });
