@@ -80,7 +80,7 @@ public sealed class RenderSystem(Engine engine) : ILoopSystem
     /// <summary>Call when a layer's <see cref="IRenderLayer.RenderOrder"/> changed.</summary>
     public void OrderChanged() => _dirty = true;
 
-    public void Run(Engine _)
+    public void Run(Engine engine)
     {
         if (_dirty)
         {
