@@ -90,11 +90,11 @@ public sealed partial class RaylibHost : Host
     }
 
     /// <summary>Runs OnApplicationQuit, releases GPU textures and the audio device, closes the window.</summary>
-    public override void Dispose()
+    protected override void Dispose(bool disposing)
     {
         if (_disposed) return;
         _disposed = true;
-        base.Dispose();
+        base.Dispose(disposing);
         _renderer.Dispose();
         CloseAudio();
         RL.CloseWindow();

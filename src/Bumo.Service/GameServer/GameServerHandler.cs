@@ -60,7 +60,8 @@ internal sealed class GameServerHandler(GameServerOptions options, AddressGate g
             }
             catch (OperationCanceledException) when (!closed.IsCancellationRequested)
             {
-                log.LogInformation("game server: {Connection} idle for {Seconds} s; closed", connection.ConnectionId, options.IdleSeconds);
+                if (log.IsEnabled(LogLevel.Information))
+                    log.LogInformation("game server: {Connection} idle for {Seconds} s; closed", connection.ConnectionId, options.IdleSeconds);
                 return;
             }
             var buffer = read.Buffer;

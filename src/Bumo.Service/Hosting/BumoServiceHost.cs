@@ -64,8 +64,9 @@ public sealed class BumoServiceHost : IAsyncDisposable
             if (options.PrepareDatabaseInBackground)
             {
                 await app.StartAsync(ct);
-                preparing = Task.Run(() => PrepareLoggedAsync(app));
-                _ = Task.Run(() => WarmUpAsync(ListeningAddress(app)));
+                // Both outlive the start call: the host's own stop ends them, not the caller's token.
+                preparing = Task.Run(() => PrepareLoggedAsync(app), CancellationToken.None);
+                _ = Task.Run(() => WarmUpAsync(ListeningAddress(app)), CancellationToken.None);
             }
             else
             {

@@ -39,7 +39,8 @@ public sealed class GroupedWrites(IServiceProvider services) : IDisposable
         if (caller is not SqliteServiceDb || caller.Database.CurrentTransaction is not null)
             return await caller.InTransactionAsync(() => work(caller), ct);
         var write = new Write<T>(work);
-        lock (_start) _writer ??= Task.Run(WriteGroupsAsync);
+        // The writer outlives this call: it serves every later caller until the host stops.
+        lock (_start) _writer ??= Task.Run(WriteGroupsAsync, CancellationToken.None);
         await _queue.Writer.WriteAsync(write, ct);
         return await write.Done.Task.WaitAsync(ct);
     }

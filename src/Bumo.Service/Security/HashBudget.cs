@@ -9,7 +9,7 @@ namespace Bumo.Service.Security;
 /// grows to a time-out. It bounds this instance's processors, so it lives in the process: every
 /// instance of a shared service has its own.
 /// </summary>
-public sealed class HashBudget
+public sealed class HashBudget : IDisposable
 {
     private readonly SemaphoreSlim _running;
     private readonly int _admitted;
@@ -25,6 +25,9 @@ public sealed class HashBudget
         _admitted = 2 * running;
         _perClient = options.PasswordHashesPerClient > 0 ? options.PasswordHashesPerClient : Math.Max(1, running / 4);
     }
+
+    /// <summary>Releases the slots' semaphore; the service container calls this when the host stops.</summary>
+    public void Dispose() => _running.Dispose();
 
     /// <summary>A running slot for one client, released by disposing it; null when the check is to be shed.</summary>
     public async Task<IDisposable?> EnterAsync(string client, CancellationToken ct)

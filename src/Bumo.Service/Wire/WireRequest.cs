@@ -29,6 +29,7 @@ public sealed class WireRequest
     public int UserId { get; internal set; }
 
     /// <summary>Minimal API binding: reads the URL-encoded form within the configured limits.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "The binding contract names the parameter.")]
     public static async ValueTask<WireRequest> BindAsync(HttpContext context, ParameterInfo? parameter)
     {
         var request = context.Request;

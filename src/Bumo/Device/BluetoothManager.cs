@@ -43,6 +43,7 @@ public sealed class BluetoothManager : ManagerBase
     public void StopScan() => _central?.StopScan();
 
     /// <summary>Connects unless the link is already up; <paramref name="lost"/> hears a drop from the device's side.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "The described call passes the name; the link is keyed by address.")]
     public void ConnectBluetoothDevice(string bluetoothAddress, BaseAction<string>? connectAction, BaseAction<string, string>? serviceAction,
         BaseAction<string, string, string>? characteristicAction, string? bluetoothName, BaseAction<string>? lost = null)
     {

@@ -6,7 +6,7 @@ namespace Stage.Audio;
 /// thread; the device pulls mixed samples with <see cref="Mix"/> on its own thread (or on the main
 /// thread for the null device). Playback positions advance only as samples are mixed for the device.
 /// </summary>
-public sealed partial class AudioMixer : ILoopSystem
+public sealed partial class AudioMixer : ILoopSystem, IDisposable
 {
     /// <summary>Sample frames per second of the mix and of every clip.</summary>
     public const int SampleRate = 48_000;
@@ -36,6 +36,9 @@ public sealed partial class AudioMixer : ILoopSystem
         engine.AddSystem(LoopPhase.Draw, this);
         _device = new NullAudioDevice(engine, this);
     }
+
+    /// <summary>Closes the current sound device; the engine calls this when it shuts down.</summary>
+    public void Dispose() => _device.Dispose();
 
     /// <summary>
     /// Where the mix goes. Starts as a <see cref="NullAudioDevice"/>; a host with a sound card sets its

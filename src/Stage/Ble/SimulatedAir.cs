@@ -80,7 +80,7 @@ public sealed class SimulatedAir
             var bytes = new byte[6];
             _random.NextBytes(bytes);
             bytes[0] |= 0xC0; // the two top bits mark a random static address
-            var address = string.Join(":", bytes.Select(b => b.ToString("X2")));
+            var address = string.Join(":", bytes.Select(b => b.ToString("X2", System.Globalization.CultureInfo.InvariantCulture)));
             if (Find(address) is null) return address;
         }
     }

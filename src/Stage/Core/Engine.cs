@@ -16,7 +16,7 @@ public sealed partial class Engine
         Scenes = new SceneManager(this);
         Loop = new PlayerLoop(this);
         Loop.AddSystem(LoopPhase.Input, Input);
-        Render = new Stage.Rendering.RenderSystem(this);
+        Render = new Stage.Rendering.RenderSystem();
         Loop.AddSystem(LoopPhase.Draw, Render);
     }
 
@@ -63,11 +63,15 @@ public sealed partial class Engine
     /// <summary>Web requests of this engine over one shared HTTP client; completions arrive on the main thread.</summary>
     public Stage.Net.WebClient Web => _web ??= new Stage.Net.WebClient(MainThread, Log);
 
-    /// <summary>Releases what the engine holds open (the HTTP client). Hosts call this last.</summary>
+    /// <summary>Releases what the engine holds open (the HTTP client, the sound device, the fonts). Hosts call this last.</summary>
     public void Shutdown()
     {
         _web?.Dispose();
         _web = null;
+        _audio?.Dispose();
+        _audio = null;
+        _fonts?.Dispose();
+        _fonts = null;
     }
 
     /// <summary>Plugs an engine system (tweens, layout, drawing) into the frame at <paramref name="phase"/>.</summary>

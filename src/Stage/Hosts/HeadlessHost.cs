@@ -19,9 +19,9 @@ public class HeadlessHost : Host
 
     protected override string? DataDir => Options.DataDir ?? (_tempDataDir ??= Directory.CreateTempSubdirectory("stage-headless-").FullName);
 
-    public override void Dispose()
+    protected override void Dispose(bool disposing)
     {
-        base.Dispose();
+        base.Dispose(disposing);
         if (_tempDataDir is null) return;
         try { Directory.Delete(_tempDataDir, recursive: true); }
         catch (IOException) { /* a file still open elsewhere; the temp folder is cleaned by the OS */ }

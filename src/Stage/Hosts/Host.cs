@@ -73,16 +73,20 @@ public abstract class Host : IDisposable, IApplicationControl
     protected void Frame(double deltaSeconds) => Engine.RunFrame(deltaSeconds);
 
     /// <summary>Calls OnApplicationQuit once, then releases the host's resources.</summary>
-    public virtual void Dispose()
+    public void Dispose()
     {
-        if (!_quitNotified)
-        {
-            _quitNotified = true;
-            Engine.MakeCurrent();
-            Engine.NotifyQuit();
-            Engine.Shutdown();
-        }
+        Dispose(true);
         GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Hosts release their own resources here after calling the base, which ends the engine.</summary>
+    protected virtual void Dispose(bool disposing)
+    {
+        if (_quitNotified) return;
+        _quitNotified = true;
+        Engine.MakeCurrent();
+        Engine.NotifyQuit();
+        Engine.Shutdown();
     }
 }
 

@@ -5,7 +5,7 @@ namespace Stage.Net;
 /// <see cref="AsyncOperation.IsDone"/> is true. The transfer runs in the background; results are
 /// published and <see cref="AsyncOperation.Completed"/> raised on the main thread.
 /// </summary>
-public sealed partial class WebRequest : AsyncOperation
+public sealed partial class WebRequest : AsyncOperation, IDisposable
 {
     private readonly WebClient _client;
     private readonly HttpMethod _method;
@@ -115,6 +115,9 @@ public sealed partial class WebRequest : AsyncOperation
         _abort.Cancel();
     }
 
+    /// <summary>Aborts the transfer if it still runs; what it holds is released when it completes.</summary>
+    public void Dispose() => Abort();
+
     internal static TimeSpan CheckTimeout(TimeSpan value) =>
         value > TimeSpan.Zero || value == System.Threading.Timeout.InfiniteTimeSpan
             ? value
@@ -129,6 +132,8 @@ public sealed partial class WebRequest : AsyncOperation
     private void Finish(WebOutcome outcome)
     {
         _outcome = outcome;
+        // Abort runs on the main thread too and does nothing once done, so nothing uses the source after this.
+        _abort.Dispose();
         if (outcome.Error is { } error && !outcome.WasAborted)
             _client.Log.Warning($"Web request failed: {Method} {SafeUrl(Url)}: {error}");
         Complete();

@@ -59,7 +59,7 @@ public sealed class ScreenInfo
 /// The draw phase: clears the draw list, lets every layer draw in order (stable for equal orders),
 /// then hands the list to the target. Layers are kept sorted when added, not every frame.
 /// </summary>
-public sealed class RenderSystem(Engine engine) : ILoopSystem
+public sealed class RenderSystem : ILoopSystem
 {
     private readonly List<IRenderLayer> _layers = new();
     private bool _dirty;
@@ -80,7 +80,7 @@ public sealed class RenderSystem(Engine engine) : ILoopSystem
     /// <summary>Call when a layer's <see cref="IRenderLayer.RenderOrder"/> changed.</summary>
     public void OrderChanged() => _dirty = true;
 
-    public void Run(Engine _)
+    public void Run(Engine engine)
     {
         if (_dirty)
         {

@@ -6,7 +6,7 @@ namespace Stage.Text;
 /// One typeface in a <see cref="FontLibrary"/> with its metrics per unit of font size (multiply by
 /// the font size for units). Advances are linear (unhinted) so a layout is the same at any scale.
 /// </summary>
-public sealed class FontFace
+public sealed class FontFace : IDisposable
 {
     // Metrics are read at a comfortable size and scaled down: exact for linear metrics.
     private const float MeasureSize = 256f;
@@ -24,6 +24,9 @@ public sealed class FontFace
         Leading = Math.Max(0f, m.Leading / MeasureSize);
         IsColour = IsColourFont(typeface);
     }
+
+    /// <summary>Releases the measuring font; the library calls this when the face is replaced or the engine shuts down.</summary>
+    public void Dispose() => _measure.Dispose();
 
     /// <summary>Position of this face in its library; glyph references carry it.</summary>
     public int Index { get; }

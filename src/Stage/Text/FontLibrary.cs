@@ -11,7 +11,7 @@ namespace Stage.Text;
 /// font) gets one log line naming the package to install. Lookups are cached, so a steady frame
 /// allocates nothing. Main thread only.
 /// </summary>
-public sealed class FontLibrary
+public sealed class FontLibrary : IDisposable
 {
     /// <summary>The line logged once when Chinese, Japanese or Korean text finds no font.</summary>
     public const string MissingCjkMessage =
@@ -108,6 +108,12 @@ public sealed class FontLibrary
         return g;
     }
 
+    /// <summary>Releases every face's measuring font; the engine calls this when it shuts down.</summary>
+    public void Dispose()
+    {
+        foreach (var face in _faces) face.Dispose();
+    }
+
     private static SKTypeface? FromBytes(byte[] bytes)
     {
         using var data = SKData.CreateCopy(bytes);
@@ -116,6 +122,8 @@ public sealed class FontLibrary
 
     private void SetMain(SKTypeface face, string source)
     {
+        // Glyph references are cleared below, so nothing measures with the old face again.
+        _faces[0].Dispose();
         _faces[0] = new FontFace(face, 0, source);
         _glyphs.Clear();
         Array.Clear(_ascii);

@@ -32,19 +32,19 @@ public sealed class ColourBlocks : Behaviour, IRenderLayer
         if (Engine.Time.FrameCount == 5) _texture.SetPixels(2, 2, (byte[])Checker.Clone());
     }
 
-    public void Render(DrawList d)
+    public void Render(DrawList drawList)
     {
-        float w = d.ScreenWidth, h = d.ScreenHeight;
+        float w = drawList.ScreenWidth, h = drawList.ScreenHeight;
         RectangleF Box(float x0, float y0, float x1, float y1) => RectangleF.FromLTRB(x0 * w, y0 * h, x1 * w, y1 * h);
 
-        Solid(d, Box(0, 0, 1, 1), Background);
-        Solid(d, Box(0.1f, 0.1f, 0.4f, 0.3f), new Color(1, 0, 0));
-        Solid(d, Box(0.6f, 0.1f, 0.9f, 0.3f), new Color(0, 1, 0));
-        d.AddRect(_texture, Box(0.1f, 0.4f, 0.4f, 0.6f), Vector2.Zero, Vector2.One, Color.White);
-        d.PushClip(Box(0.6f, 0.4f, 0.75f, 0.6f));
-        Solid(d, Box(0.6f, 0.4f, 0.9f, 0.6f), new Color(0, 0, 1));
-        d.PopClip();
-        Solid(d, Box(0.1f, 0.7f, 0.9f, 0.9f), new Color(1, 1, 1, 0.5f));
+        Solid(drawList, Box(0, 0, 1, 1), Background);
+        Solid(drawList, Box(0.1f, 0.1f, 0.4f, 0.3f), new Color(1, 0, 0));
+        Solid(drawList, Box(0.6f, 0.1f, 0.9f, 0.3f), new Color(0, 1, 0));
+        drawList.AddRect(_texture, Box(0.1f, 0.4f, 0.4f, 0.6f), Vector2.Zero, Vector2.One, Color.White);
+        drawList.PushClip(Box(0.6f, 0.4f, 0.75f, 0.6f));
+        Solid(drawList, Box(0.6f, 0.4f, 0.9f, 0.6f), new Color(0, 0, 1));
+        drawList.PopClip();
+        Solid(drawList, Box(0.1f, 0.7f, 0.9f, 0.9f), new Color(1, 1, 1, 0.5f));
     }
 
     private static void Solid(DrawList d, RectangleF rect, Color color) => d.AddRect(null, rect, Vector2.Zero, Vector2.One, color);

@@ -4,7 +4,7 @@ using Stage.Raylib.Rendering;
 
 namespace Bumo.Desktop.Tests.Window;
 
-public sealed class TextureCacheTests
+public sealed class TextureCacheTests : IDisposable
 {
     /// <summary>Records what reached the GPU.</summary>
     private sealed class FakeGpu : IGpuTextures
@@ -31,6 +31,8 @@ public sealed class TextureCacheTests
     private readonly TextureCache _cache;
 
     public TextureCacheTests() => _cache = new TextureCache(_gpu, _log) { IdleSeconds = 10 };
+
+    public void Dispose() => _cache.Dispose();
 
     private static Texture Filled(int width, int height, byte value)
     {

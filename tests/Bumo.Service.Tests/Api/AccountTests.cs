@@ -199,7 +199,7 @@ public sealed class AccountTests
         var hash = await svc.DbAsync(d => d.Accounts.Where(a => a.Id == app.UserId).Select(a => a.PasswordHash).FirstAsync());
         var parts = hash.Split('$');
         Assert.Equal("pbkdf2-sha256", parts[0]);
-        Assert.True(int.Parse(parts[1]) >= 600_000);
+        Assert.True(int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture) >= 600_000);
         Assert.Equal(16, Convert.FromBase64String(parts[2]).Length);
     }
 

@@ -74,7 +74,7 @@ public sealed class LogonAttackTests
         // Checks slow enough to overlap, four at once, one per address.
         await using var svc = await TestService.StartAsync(db, o => (o.PasswordIterations, o.PasswordHashConcurrency, o.PasswordHashesPerClient) = (200_000, 4, 1));
         var user = await svc.Client().RegisterAsync();
-        var flooder = new OtherAddress(svc, IPAddress.Parse("127.0.0.2"));
+        using var flooder = new OtherAddress(svc, IPAddress.Parse("127.0.0.2"));
         var flood = Enumerable.Range(0, 24).Select(_ => flooder.LogOnAsync(svc.NewPhone(), "secret1")).ToList();
         await user.LogOnAsync();
         var answers = await Task.WhenAll(flood);
@@ -86,7 +86,7 @@ public sealed class LogonAttackTests
     }
 
     /// <summary>A client whose connections come from another loopback address, as a second machine's would.</summary>
-    private sealed class OtherAddress(TestService svc, IPAddress from)
+    private sealed class OtherAddress(TestService svc, IPAddress from) : IDisposable
     {
         private readonly HttpClient _http = new(new SocketsHttpHandler
         {
@@ -108,6 +108,8 @@ public sealed class LogonAttackTests
         });
 
         private readonly string _device = "device-" + Guid.NewGuid().ToString("N")[..10];
+
+        public void Dispose() => _http.Dispose();
 
         /// <summary>The envelope of one log-on.</summary>
         public async Task<JsonElement> LogOnAsync(string mobile, string pwd)

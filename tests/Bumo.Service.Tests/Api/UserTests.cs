@@ -13,8 +13,8 @@ public sealed class UserTests
         var me = await svc.Client().RegisterAsync(nick: "我");
         var other = await svc.Client().RegisterAsync(nick: "他");
         var mine = await me.LogOnAsync();
-        int myOpenId = int.Parse(mine.GetProperty("OpenId").GetString()!);
-        int theirOpenId = int.Parse((await other.LogOnAsync()).GetProperty("OpenId").GetString()!);
+        int myOpenId = int.Parse(mine.GetProperty("OpenId").GetString()!, System.Globalization.CultureInfo.InvariantCulture);
+        int theirOpenId = int.Parse((await other.LogOnAsync()).GetProperty("OpenId").GetString()!, System.Globalization.CultureInfo.InvariantCulture);
 
         var self = await me.OkAsync("/api_v2/user/getinfo", ("OpenId", myOpenId));
         Assert.Equal((myOpenId, me.Mobile), (self.GetProperty("OpenId").GetInt32(), self.GetProperty("Mobile").GetString()));

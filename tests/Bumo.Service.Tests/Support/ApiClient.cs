@@ -112,7 +112,7 @@ public sealed class ApiClient(TestService service, string device, HttpClient? ht
         Password = password;
         var code = await SmsAsync(Mobile);
         var r = await OkAsync("/api_v2/account/reg", ("ChannelId", 1), ("Mobile", Mobile), ("Pwd", password), ("NickName", nick), ("SmsCode", code));
-        UserId = r.GetProperty("UserId").GetInt32();
+        UserId = r.GetProperty(nameof(UserId)).GetInt32();
         return this;
     }
 
@@ -121,7 +121,7 @@ public sealed class ApiClient(TestService service, string device, HttpClient? ht
     {
         var r = await OkAsync("/api_v2/account/logon", ("Mobile", Mobile), ("Pwd", secret ?? Password));
         Token = r.GetProperty("Pwd").GetString()!;
-        UserId = r.GetProperty("UserId").GetInt32();
+        UserId = r.GetProperty(nameof(UserId)).GetInt32();
         return r;
     }
 

@@ -44,7 +44,7 @@ public sealed class MetronomeFormTests
         foreach (var onset in onsets) rig.Pad.StrikeAt(onset);
         rig.App.StepSeconds(3.5);
         Assert.False(rig.Shown(form.GoReady));
-        Assert.Equal(onsets.Count.ToString(), rig.Text("TxtRight"));
+        Assert.Equal(onsets.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), rig.Text("TxtRight"));
         Assert.Equal(["0", "0", "0", "100.00%"], [rig.Text("TxtLate"), rig.Text("TxtEarly"), rig.Text("TxtMiss"), rig.Text("TxtAccuracy")]);
 
         rig.App.Driver.Click("BtnPause");

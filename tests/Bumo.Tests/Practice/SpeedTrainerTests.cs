@@ -71,7 +71,7 @@ public sealed class SpeedTrainerTests
         var topBpm = expected.Length > 0 ? expected[^1].Bpm : start;
         Assert.Equal(topBpm, t.Rig.Pad.Metronome.Bpm);
         Assert.Equal($"速度训练 {topBpm} · 已到最高速度", t.Line);
-        Assert.Equal(topBpm.ToString(), t.Rig.Text("TxtBpm"));
+        Assert.Equal(topBpm.ToString(System.Globalization.CultureInfo.InvariantCulture), t.Rig.Text("TxtBpm"));
         // The steps keep the metronome running: the start control stays hidden.
         Assert.False(t.Rig.Shown(t.Rig.Form.GoStart));
         Assert.All(t.Rig.Link.Written.Where(f => f[0] == Setting), f => Assert.InRange(f[3], SpeedTrainerSettings.MinBpm, SpeedTrainerSettings.MaxBpm));

@@ -40,7 +40,7 @@ public sealed class MainMenuGameServerTests : IDisposable
 
         // Gone: the light goes out and the switches stay as last heard.
         await server.DisposeAsync();
-        Assert.True(WaitReal(() => Light(main).EndsWith("离线") || Light(main).EndsWith("连接中")), _ui.App.LogText);
+        Assert.True(WaitReal(() => Light(main).EndsWith("离线", StringComparison.Ordinal) || Light(main).EndsWith("连接中", StringComparison.Ordinal)), _ui.App.LogText);
     }
 
     public void Dispose() => _ui.Dispose();

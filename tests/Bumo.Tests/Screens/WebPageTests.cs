@@ -6,6 +6,7 @@ using OrvFramework.Tests.UI.Forms;
 
 namespace OrvFramework.Tests.Screens;
 
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "xUnit ends it through IAsyncLifetime.DisposeAsync, which disposes both.")]
 public sealed class WebPageTests : IAsyncLifetime
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "bumo-web-test-" + Guid.NewGuid().ToString("N")[..12]);

@@ -63,7 +63,7 @@ public sealed class FormattingTests
     [InlineData("99999999999", null)]
     public void IntToString_puts_one_separator_before_the_last_three_digits(string value, string? text)
     {
-        Assert.Equal(text, NumUtil.IntToString(BigInteger.Parse(value)));
+        Assert.Equal(text, NumUtil.IntToString(BigInteger.Parse(value, System.Globalization.CultureInfo.InvariantCulture)));
     }
 
     [Theory]
@@ -83,7 +83,7 @@ public sealed class FormattingTests
     [InlineData("-7", "-7")]
     public void NumShow_shortens_with_a_suffix_per_thousandfold(string value, string text)
     {
-        Assert.Equal(text, NumUtil.NumShow(BigInteger.Parse(value)));
+        Assert.Equal(text, NumUtil.NumShow(BigInteger.Parse(value, System.Globalization.CultureInfo.InvariantCulture)));
     }
 
     [Fact]

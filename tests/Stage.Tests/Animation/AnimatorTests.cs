@@ -18,7 +18,7 @@ public class AnimatorTests
     };
 
     /// <summary>An actor: idle (looping), run (looping, while Running), jump (once, on the Jump trigger), hit (from any state).</summary>
-    private static (Animator Animator, SpriteRenderer Renderer) Actor(Engine engine)
+    private static (Animator Animator, SpriteRenderer Renderer) Actor()
     {
         var o = new SceneObject("Actor");
         var renderer = o.AddComponent<SpriteRenderer>();
@@ -54,7 +54,7 @@ public class AnimatorTests
     public void Frames_advance_on_engine_time_and_loop()
     {
         var engine = new Engine();
-        var (animator, renderer) = Actor(engine);
+        var (animator, renderer) = Actor();
         animator.SetBool("Running", true);
         animator.Play("Run"); // 4 frames at 12 per second: a frame is 5 steps of 1/60 s
         var seen = new List<string>();
@@ -79,7 +79,7 @@ public class AnimatorTests
     public void Bool_and_trigger_conditions_move_between_states()
     {
         var engine = new Engine();
-        var (animator, renderer) = Actor(engine);
+        var (animator, renderer) = Actor();
         var entered = new List<string>();
         animator.StateEntered += entered.Add;
         engine.RunFrame(Step);
@@ -103,7 +103,7 @@ public class AnimatorTests
     public void Any_state_interrupts_and_non_looping_clips_return_to_the_default_state()
     {
         var engine = new Engine();
-        var (animator, renderer) = Actor(engine);
+        var (animator, renderer) = Actor();
         engine.RunFrame(Step);
         animator.SetBool("Running", true);
         engine.RunFrame(Step);
@@ -128,7 +128,7 @@ public class AnimatorTests
     public void A_transition_without_conditions_fires_at_the_end_of_its_clip()
     {
         var engine = new Engine();
-        var (animator, renderer) = Actor(engine);
+        var (animator, renderer) = Actor();
         animator.Play("Jump"); // 3 frames: 15 steps
         for (var i = 0; i < 14; i++) engine.RunFrame(Step);
         Assert.Equal(("Jump", "jump2"), (animator.CurrentState, Shown(renderer)));
@@ -142,7 +142,7 @@ public class AnimatorTests
     public void Mistakes_are_logged_and_do_nothing()
     {
         var engine = new Engine();
-        var (animator, _) = Actor(engine);
+        var (animator, _) = Actor();
         animator.Transitions.Add(new() { From = "Idle", To = "Fly", Conditions = [new() { Parameter = "Wings" }] });
         engine.RunFrame(Step);
 

@@ -33,7 +33,7 @@ public sealed class WebRequestFailureTests : IDisposable
     [InlineData("/etc/hostname", "Invalid URL")] // a bare path must not read the disk
     public void Unreachable_or_unusable_urls_end_as_network_errors(string url, string errorPart)
     {
-        var request = _client.Get(url.Replace("{port}", LoopbackHttpServer.FreePort().ToString())).Send();
+        var request = _client.Get(url.Replace("{port}", LoopbackHttpServer.FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture))).Send();
         _frame.Finish(request);
         AssertNetworkError(request, errorPart);
         Assert.Equal(LogLevel.Warning, Assert.Single(_frame.Log.Entries).Level);

@@ -148,7 +148,7 @@ public class TemplateErrorTests
         // Each level repeats the one before ten times: a million nodes from a few lines.
         var yaml = new StringBuilder("children:\n  - &a0 { name: n }\n");
         for (var i = 1; i <= 6; i++)
-            yaml.Append($"  - &a{i} {{ name: n, children: [{string.Join(", ", Enumerable.Repeat($"*a{i - 1}", 10))}] }}\n");
+            yaml.Append(System.Globalization.CultureInfo.InvariantCulture, $"  - &a{i} {{ name: n, children: [{string.Join(", ", Enumerable.Repeat($"*a{i - 1}", 10))}] }}\n");
         using var folder = new AssetFolder().With("T.yaml", yaml.ToString());
         var engine = new Engine();
 

@@ -35,6 +35,7 @@ public sealed partial class GameEntry
         Socket = GetBaseComponent<SocketComponent>()!;
         Time = GetBaseComponent<TimeComponent>()!;
         UI = GetBaseComponent<UIComponent>()!;
+        if (Http is not null) Http.LoadingOverlay = UI;
     }
 
     /// <summary>Fills Data, DataTable and Localization; implemented by the data layer.</summary>

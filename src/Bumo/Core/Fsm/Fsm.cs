@@ -12,6 +12,7 @@ public sealed class Fsm<T> : FsmBase where T : class
     private FsmState<T>? _currState;
 
     /// <summary>Builds the machine and enters state 0 (when there is one). More than 256 states cannot be keyed; the rest are logged and left out.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "The described constructor takes the owner; states reach it through the machine.")]
     public Fsm(int fsmId, T owner, FsmState<T>[] states) : base(fsmId)
     {
         for (var i = 0; i < states.Length; i++)

@@ -39,8 +39,6 @@ public sealed class PoolComponent : OrvBaseComponent, IUpdateComponent
     {
         SetClassObjectResideCount<BaseParams>(5);
         SetClassObjectResideCount<Dictionary<string, object>>(3);
-        SetClassObjectResideCount<HttpRoutine>(3);
-        SetClassObjectResideCount<CacheRoutine>(5);
     }
 
     /// <summary>Per frame: the trimming pass once the interval has passed.</summary>

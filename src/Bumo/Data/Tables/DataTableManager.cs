@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Text;
 using Stage.Assets;
 
 namespace OrvFramework;
@@ -12,6 +13,7 @@ public sealed class DataTableManager : ManagerBase
 {
     /// <summary>Path pattern of a table file: the asset folder, <c>LocalFilePath</c>, the table name.</summary>
     public const string PathFormat = "{0}/{1}/{2}.bytes";
+    private static readonly CompositeFormat _parsedPathFormat = CompositeFormat.Parse(PathFormat);
 
     private readonly DataTableComponent _owner;
 
@@ -77,7 +79,7 @@ public sealed class DataTableManager : ManagerBase
     /// </summary>
     public static string TablePath(string? localFilePath, string tableName)
     {
-        var path = string.Format(CultureInfo.InvariantCulture, PathFormat, "", localFilePath?.Trim('/') ?? "", tableName);
+        var path = string.Format(CultureInfo.InvariantCulture, _parsedPathFormat, "", localFilePath?.Trim('/') ?? "", tableName);
         return path.TrimStart('/');
     }
 

@@ -23,6 +23,8 @@ public sealed class CacheComponent : OrvBaseComponent
         mCacheManager = new CacheManager(this);
     }
 
+    protected override void OnStart() => GameEntry.Pool?.SetClassObjectResideCount<CacheRoutine>(5);
+
     /// <summary>The local folder of <paramref name="category"/>.</summary>
     public string GetLocalPath(AssetCategory category) => Path.Combine(CachePath, CacheFiles.FolderName(category));
 

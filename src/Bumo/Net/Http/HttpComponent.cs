@@ -31,12 +31,17 @@ public sealed class HttpComponent : OrvBaseComponent, IUpdateComponent
     /// <summary>The base URL in use; every endpoint's URL is this followed directly by its path.</summary>
     public string RealWebAccount => IsTest ? TestWebAccountUrl : WebAccountUrl;
 
+    /// <summary>What requests that ask for it show while they run; the entry gives it the UI component's.</summary>
+    public ILoadingOverlay? LoadingOverlay { get; set; }
+
     protected override void OnAwake()
     {
         base.OnAwake();
         GameEntry.RegisterUpdateComponent(this);
         mHttpManager = new HttpManager();
     }
+
+    protected override void OnStart() => GameEntry.Pool?.SetClassObjectResideCount<HttpRoutine>(3);
 
     /// <summary>Queues a request; it starts on a later frame once the ones before it have completed. <paramref name="dict"/> goes back to the class pool once sent.</summary>
     public void SendData(string url, HttpSendDataCallBack? callBack, bool isShowLoading, bool isPost, bool isGetData, Dictionary<string, object?>? dict) =>

@@ -62,17 +62,10 @@ public sealed partial class HttpRoutine
         http.StartCoroutine(IsShowLoading ? WithOverlay(request) : Request(request));
     }
 
-    // The request goes out once the overlay shows, or at once when it cannot show (no UI, no row,
-    // no template, already up): a missing form must never hold the queue.
+    // The request goes out once the overlay shows, or at once when there is none.
     private IEnumerator WithOverlay(WebRequest request)
     {
-        var ui = GameEntry.UI;
-        if (ui?.UIManager is { } manager && !manager.IsExists(UIFormId.UINetLoading))
-        {
-            var opened = false;
-            ui.OpenUIForm(UIFormId.UINetLoading, null, _ => opened = true);
-            while (!opened && manager.IsLoading(UIFormId.UINetLoading)) yield return null;
-        }
+        if (GameEntry.Http?.LoadingOverlay is { } overlay) yield return overlay.Show();
         yield return Request(request);
     }
 
@@ -107,7 +100,7 @@ public sealed partial class HttpRoutine
 
     private void Finish()
     {
-        if (IsShowLoading) GameEntry.UI?.CloseUIForm(UIFormId.UINetLoading);
+        if (IsShowLoading) GameEntry.Http?.LoadingOverlay?.Hide();
         mCallBack = null;
         mComplete = null;
         mDict = null;

@@ -45,7 +45,7 @@ public sealed class SocketManager : ManagerBase
 
     public override void Dispose()
     {
-        foreach (var routine in _socketTcpRoutines.ToArray()) routine.DisConnect();
+        foreach (var routine in _socketTcpRoutines.ToArray()) routine.Dispose();
         _socketTcpRoutines.Clear();
         _handedOver.Clear();
     }

@@ -9,7 +9,7 @@ namespace OrvFramework;
 /// the per-frame update; a background receive cuts incoming frames into a locked queue, which the
 /// update decodes and dispatches on the socket bus. Pooled; <see cref="Connect"/> starts afresh.
 /// </summary>
-public sealed partial class SocketTcpRoutine
+public sealed partial class SocketTcpRoutine : IDisposable
 {
     /// <summary>Messages longer than this are compressed.</summary>
     public const int mCompressLen = FrameCodec.CompressLength;
@@ -95,6 +95,13 @@ public sealed partial class SocketTcpRoutine
         CloseSocket();
         if (_registered) Owner.SocketManager.Remove(this);
         _registered = false;
+    }
+
+    /// <summary>Closes the connection and releases the send buffer; the manager does this when it ends.</summary>
+    public void Dispose()
+    {
+        DisConnect();
+        lock (_sendQueue) _socketSendMS.Dispose();
     }
 
     private void CloseSocket()

@@ -113,6 +113,7 @@ public sealed partial class UIManager(UIComponent component) : ManagerBase
     }
 
     /// <summary>Starts closing the first open form with <paramref name="uiFormId"/>; <paramref name="userData"/> is not used.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "The described call carries user data that closing does not use.")]
     public void CloseUIForm(int uiFormId, object? userData)
     {
         foreach (var form in mOpenUIFormLst)

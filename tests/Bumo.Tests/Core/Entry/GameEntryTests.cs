@@ -22,7 +22,9 @@ public sealed class GameEntryTests : IDisposable
 
         Assert.Same(first, GameEntry.Event);
         Assert.Same(first, GameEntry.GetBaseComponent<EventComponent>());
+#pragma warning disable CA2263 // the lookup by runtime type is what is tested here
         Assert.Same(probe, GameEntry.GetBaseComponent(typeof(ProbeA)));
+#pragma warning restore CA2263
         Assert.Equal(2, GameEntry.BaseComponents.Count);
         // The ignored twin still built its own buses; nothing reaches them through the entry.
         Assert.NotNull(second.CommonEvent);

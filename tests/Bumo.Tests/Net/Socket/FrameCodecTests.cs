@@ -113,11 +113,11 @@ public sealed class FrameCodecTests
         Assert.Equal(a[2..], first);
         Assert.Equal(b[2..], second);
 
-        cutter.Append(b[..1]);
+        cutter.Append(b.AsSpan(..1));
         Assert.False(cutter.TryTake(out _));
-        cutter.Append(b[1..4]);
+        cutter.Append(b.AsSpan(1..4));
         Assert.False(cutter.TryTake(out _));
-        cutter.Append(b[4..]);
+        cutter.Append(b.AsSpan(4..));
         Assert.True(cutter.TryTake(out var whole));
         Assert.Equal(b[2..], whole);
         Assert.Equal(0, cutter.Pending);

@@ -73,7 +73,7 @@ public sealed class AccountScreenTests
             if (seen.Count == 0 || seen[^1] != label.Content) seen.Add(label.Content);
             return seen.Count > 1 && label.Content == UISmsFormBase.SendLabel;
         }, 70));
-        Assert.Equal(Enumerable.Range(2, 59).Reverse().Select(n => n.ToString()).Prepend(UISmsFormBase.SendLabel).Append(UISmsFormBase.SendLabel), seen);
+        Assert.Equal(Enumerable.Range(2, 59).Reverse().Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)).Prepend(UISmsFormBase.SendLabel).Append(UISmsFormBase.SendLabel), seen);
         Assert.True(reg.BtnSend.Interactable);
     }
 

@@ -36,7 +36,7 @@ public sealed class HomeworkTests
         for (var i = 0; i < works.Length; i++)
         {
             Assert.Equal(works[i].Beats + "/4", rows[i].TxtBeats!.Content);
-            Assert.Equal(works[i].Bpm.ToString(), rows[i].TxtBpm!.Content);
+            Assert.Equal(works[i].Bpm.ToString(System.Globalization.CultureInfo.InvariantCulture), rows[i].TxtBpm!.Content);
             Assert.Equal($"达标 {works[i].PassMark}%", rows[i].TxtPass!.Content);
             Assert.Same(rows[i].ImgSprites[works[i].Rhythm], rows[i].ImgRhythm!.Sprite);
             Assert.False(rows[i].GoComplete!.ActiveSelf);

@@ -3,7 +3,6 @@ namespace OrvFramework.Tests.UI.Audio;
 /// <summary>The background player's fades as the sound device hears them, on the headless host's clock.</summary>
 public sealed class BackgroundTrackTests : IDisposable
 {
-    private const double Frame = 1.0 / 60;
     private readonly AudioRig _rig = new();
 
     public void Dispose() => _rig.Dispose();

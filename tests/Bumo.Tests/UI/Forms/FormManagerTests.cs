@@ -90,7 +90,7 @@ public sealed class FormManagerTests
             "opener first", $"UITestForm OnInit #{id}", $"UITestForm OnOpen #{id}", $"UITestForm OnClose #{id}",
             $"UITestForm OnOpen #{id}", "opener second True",
         ];
-        Assert.Equal(expected, ui.App.Engine.Log.Entries.Skip(from).Select(e => e.Text).Where(t => t.StartsWith("opener") || t.StartsWith("UITestForm")));
+        Assert.Equal(expected, ui.App.Engine.Log.Entries.Skip(from).Select(e => e.Text).Where(t => t.StartsWith("opener", StringComparison.Ordinal) || t.StartsWith("UITestForm", StringComparison.Ordinal)));
         Assert.Equal("second", form.UserData);
         Assert.True(form.SceneObject.ActiveSelf);
         Assert.Empty(ui.Manager.mCloseUIFormLst);

@@ -77,7 +77,7 @@ internal sealed class BookRig : IDisposable
         page.Pivot = pivot;
         page.AnchoredPosition = Vector2.Zero;
         Ui.Rect("Content", Vector2.Zero, parent: page).Stretch();
-        Ui.Box("Shadow", new Vector2(10, 10), parent: page).RectTransform.Pivot = new Vector2(name.EndsWith("Side") ? 1 : 0, 0);
+        Ui.Box("Shadow", new Vector2(10, 10), parent: page).RectTransform.Pivot = new Vector2(name.EndsWith("Side", StringComparison.Ordinal) ? 1 : 0, 0);
     }
 
     private void Corner(string name, RectTransform book, Vector2 corner)
