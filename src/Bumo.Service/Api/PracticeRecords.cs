@@ -12,6 +12,7 @@ internal static class PracticeRecords
     public const int MaxBeats = 4;
     public const int MaxRhythm = 8;
     public const int ListLength = 50;
+    public const int MaxClientKey = 64;
 
     /// <summary>The session fields of the form; out-of-range values refuse it with <see cref="SysCodes.RecordInvalid"/>.</summary>
     public static PracticeRecord Read(WireRequest wire, RecordKind kind, string accuracyField, long now)
@@ -24,12 +25,19 @@ internal static class PracticeRecords
             EarlyCount = wire.Int("EarlyCount"), LateCount = wire.Int("LateCount"),
             RightCount = wire.Int("RightCount"), MissCount = wire.Int("MissCount"),
             Accuracy = wire.Float(accuracyField),
+            ClientKey = wire.Has("RecordKey") ? wire.Text("RecordKey", MaxClientKey) : null,
         };
         bool ok = r.Beats is >= 1 and <= MaxBeats && r.Rhythm is >= 1 and <= MaxRhythm && r.Bpm is >= 20 and <= 300
             && r.Time is >= 0 and <= 86_400 && r.Accuracy is >= 0 and <= 100
             && new[] { r.Count, r.EarlyCount, r.LateCount, r.RightCount, r.MissCount }.All(c => c is >= 0 and <= 1_000_000);
         return ok ? r : throw new WireFault(SysCodes.RecordInvalid);
     }
+
+    /// <summary>True when this upload was stored before (the sender resent it after a lost reply): it is answered, not stored again.</summary>
+    public static Task<bool> StoredBeforeAsync(ServiceDb db, PracticeRecord record, CancellationToken ct) =>
+        record.ClientKey is { } key
+            ? db.PracticeRecords.AnyAsync(r => r.AccountId == record.AccountId && r.Kind == record.Kind && r.ClientKey == key, ct)
+            : Task.FromResult(false);
 
     public sealed record Summary(long TotalCount, long TotalTime, List<PracticeRecord> Latest);
 

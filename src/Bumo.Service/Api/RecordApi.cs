@@ -38,6 +38,7 @@ public static class RecordApi
         var record = PracticeRecords.Read(wire, RecordKind.Practice, "Accuracy", clock.GetUtcNow().ToUnixTimeSeconds());
         int score = await db.InTransactionAsync(async () =>
         {
+            if (await PracticeRecords.StoredBeforeAsync(db, record, ct)) return await ScoreRules.AddAsync(db, wire.UserId, 0, ct);
             await PracticeTotals.AddAsync(db, [record], ct);
             return await ScoreRules.AddAsync(db, wire.UserId, ScoreRules.ForPractice(record.Time), ct);
         }, ct);
@@ -57,6 +58,7 @@ public static class RecordApi
         bool passes = record.Accuracy >= work.PassMark;
         int score = await db.InTransactionAsync(async () =>
         {
+            if (await PracticeRecords.StoredBeforeAsync(db, record, ct)) return await ScoreRules.AddAsync(db, user, 0, ct);
             await PracticeTotals.AddAsync(db, [record], ct);
             int points = ScoreRules.ForPractice(record.Time);
             // Conditional, so a homework pays its bonus once however many passing sessions race in.

@@ -58,7 +58,10 @@ public static class StatisticsApi
     private static async Task<Ok<Envelope>> Add(WireRequest wire, ServiceDb db, TimeProvider clock, CancellationToken ct)
     {
         var record = PracticeRecords.Read(wire, RecordKind.Statistics, "Accruacy", clock.GetUtcNow().ToUnixTimeSeconds());
-        await PracticeTotals.AddAsync(db, [record], ct);
+        await db.WriteAsync(async () =>
+        {
+            if (!await PracticeRecords.StoredBeforeAsync(db, record, ct)) await PracticeTotals.AddAsync(db, [record], ct);
+        }, ct);
         return Reply.Success();
     }
 }

@@ -81,6 +81,37 @@ public sealed class GameTests
     }
 
     [Theory, Sqlite, Postgres]
+    public async Task An_upload_resent_with_its_key_is_stored_once_and_answered_as_the_first(Db db)
+    {
+        await using var svc = await TestService.StartAsync(db);
+        var app = await svc.Client().RegisterAsync();
+        // Each upload twice: the second is what an app sends after the first one's reply was lost.
+        foreach (var (path, fields) in new (string, (string, object?)[])[]
+        {
+            ("/api_v2/game/recordpracticeadd", [("UserId", app.UserId), ("RecordKey", "p1"), .. Practice(150)]),
+            ("/api_v2/game/recordworkadd", [("UserId", app.UserId), ("OperationId", 1), ("RecordKey", "w1"), .. Practice(120)]),
+            ("/api_v2/statistics/recoredadd", [("UserId", app.UserId), ("RecordKey", "s1"), .. Practice(200, "Accruacy")]),
+        })
+        {
+            var first = await app.OkAsync(path, fields);
+            var again = await app.OkAsync(path, fields);
+            Assert.Equal(first.ToString(), again.ToString());
+        }
+        // The same key on another kind of upload is another session; no key at all stores every time.
+        await app.OkAsync("/api_v2/game/recordpracticeadd", [("UserId", app.UserId), ("RecordKey", "w1"), .. Practice(10)]);
+        await app.OkAsync("/api_v2/game/recordpracticeadd", [("UserId", app.UserId), .. Practice(20)]);
+        await app.OkAsync("/api_v2/game/recordpracticeadd", [("UserId", app.UserId), .. Practice(20)]);
+
+        var all = await app.MineAsync("/api_v2/game/record");
+        Assert.Equal(5, all.Items("RecordCount").Count);
+        Assert.Equal(150 + 120 + 10 + 20 + 20, all.GetProperty("TotalTime").GetInt64());
+        Assert.Single((await app.MineAsync("/api_v2/statistics/record")).Items("RecordCount"));
+        var me = (await app.MineAsync("/api_v2/ranking/user", ("Count", 30))).Items("RankingCount");
+        Assert.Equal(320, me[0].GetProperty("Time").GetInt32());
+        Assert.Equal(SysCodes.BadParameter, await app.ErrorAsync("/api_v2/game/recordpracticeadd", [("UserId", app.UserId), ("RecordKey", new string('k', 65)), .. Practice(60)]));
+    }
+
+    [Theory, Sqlite, Postgres]
     public async Task The_ranking_orders_users_by_practice_time_and_places_the_caller(Db db)
     {
         await using var svc = await TestService.StartAsync(db);

@@ -23,6 +23,8 @@ internal sealed class PracticeRecordConfiguration : IEntityTypeConfiguration<Pra
     {
         b.HasKey(x => x.Id);
         b.HasIndex(x => new { x.AccountId, x.Kind });
+        b.Property(x => x.ClientKey).HasMaxLength(Bumo.Service.Api.PracticeRecords.MaxClientKey);
+        b.HasIndex(x => new { x.AccountId, x.Kind, x.ClientKey }).IsUnique();
         b.HasOne<Account>().WithMany().HasForeignKey(x => x.AccountId).OnDelete(DeleteBehavior.Cascade);
     }
 }

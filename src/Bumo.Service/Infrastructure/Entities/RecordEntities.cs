@@ -37,6 +37,9 @@ public sealed class PracticeRecord
     public int MissCount { get; set; }
     public float Accuracy { get; set; }
     public long AddedAt { get; set; }
+
+    /// <summary>The sender's own key for this session, so a resent upload is stored once; null when it gave none.</summary>
+    public string? ClientKey { get; set; }
 }
 
 public sealed class OwnedCargo

@@ -132,12 +132,16 @@ public struct StatisticsRecordaddProto : WebProto
     /// <summary>Sent without the network-wait form (the record outbox, which nobody waits for).</summary>
     public bool Quiet;
 
+    /// <summary>The sender's key of this session, so a resend after a lost reply is stored once; none when null.</summary>
+    public string? RecordKey;
+
     public readonly void Send(HttpSendDataCallBack? callback)
     {
         var dict = WebProtoSender.TakeDict();
         dict["UserId"] = UserId;
         WebProtoSender.PracticeCounts(dict, Beats, Rhythm, Bpm, Count, Time, EarlyCount, LateCount, RightCount, MissCount);
         dict["Accruacy"] = Accruacy;
+        WebProtoSender.RecordKey(dict, RecordKey);
         WebProtoSender.Post(Api, dict, callback, !Quiet);
     }
 }

@@ -81,12 +81,16 @@ public struct GameRecordpracticeaddProto : WebProto
     /// <summary>Sent without the network-wait form (the record outbox, which nobody waits for).</summary>
     public bool Quiet;
 
+    /// <summary>The sender's key of this session, so a resend after a lost reply is stored once; none when null.</summary>
+    public string? RecordKey;
+
     public readonly void Send(HttpSendDataCallBack? callback)
     {
         var dict = WebProtoSender.TakeDict();
         dict["UserId"] = UserId;
         WebProtoSender.PracticeCounts(dict, Beats, Rhythm, Bpm, Count, Time, EarlyCount, LateCount, RightCount, MissCount);
         dict["Accuracy"] = Accuracy;
+        WebProtoSender.RecordKey(dict, RecordKey);
         WebProtoSender.Post(Api, dict, callback, !Quiet);
     }
 }
@@ -111,6 +115,9 @@ public struct GameRecordworkaddProto : WebProto
     /// <summary>Sent without the network-wait form (the record outbox, which nobody waits for).</summary>
     public bool Quiet;
 
+    /// <summary>The sender's key of this session, so a resend after a lost reply is stored once; none when null.</summary>
+    public string? RecordKey;
+
     public readonly void Send(HttpSendDataCallBack? callback)
     {
         var dict = WebProtoSender.TakeDict();
@@ -118,6 +125,7 @@ public struct GameRecordworkaddProto : WebProto
         dict["OperationId"] = OperationId;
         WebProtoSender.PracticeCounts(dict, Beats, Rhythm, Bpm, Count, Time, EarlyCount, LateCount, RightCount, MissCount);
         dict["Accuracy"] = Accuracy;
+        WebProtoSender.RecordKey(dict, RecordKey);
         WebProtoSender.Post(Api, dict, callback, !Quiet);
     }
 }

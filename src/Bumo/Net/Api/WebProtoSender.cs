@@ -33,6 +33,12 @@ internal static class WebProtoSender
     }
 
     /// <summary>The counts of a practice run, shared by the practice, homework and statistics records, in their field order.</summary>
+    /// <summary>An upload's own key, sent only when there is one (the service then stores a resend once).</summary>
+    public static void RecordKey(Dictionary<string, object?> dict, string? key)
+    {
+        if (key is { Length: > 0 }) dict["RecordKey"] = key;
+    }
+
     public static void PracticeCounts(Dictionary<string, object?> dict, int beats, int rhythm, int bpm, int count, int time,
         int earlyCount, int lateCount, int rightCount, int missCount)
     {

@@ -474,6 +474,10 @@ namespace Bumo.Service.Infrastructure.Migrations.Postgres
                     b.Property<int>("Bpm")
                         .HasColumnType("integer");
 
+                    b.Property<string>("ClientKey")
+                        .HasMaxLength(64)
+                        .HasColumnType("character varying(64)");
+
                     b.Property<int>("Count")
                         .HasColumnType("integer");
 
@@ -504,6 +508,9 @@ namespace Bumo.Service.Infrastructure.Migrations.Postgres
                     b.HasKey("Id");
 
                     b.HasIndex("AccountId", "Kind");
+
+                    b.HasIndex("AccountId", "Kind", "ClientKey")
+                        .IsUnique();
 
                     b.ToTable("PracticeRecords");
                 });

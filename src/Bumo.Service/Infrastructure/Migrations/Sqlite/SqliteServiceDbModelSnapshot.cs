@@ -461,6 +461,10 @@ namespace Bumo.Service.Infrastructure.Migrations.Sqlite
                     b.Property<int>("Bpm")
                         .HasColumnType("INTEGER");
 
+                    b.Property<string>("ClientKey")
+                        .HasMaxLength(64)
+                        .HasColumnType("TEXT");
+
                     b.Property<int>("Count")
                         .HasColumnType("INTEGER");
 
@@ -491,6 +495,9 @@ namespace Bumo.Service.Infrastructure.Migrations.Sqlite
                     b.HasKey("Id");
 
                     b.HasIndex("AccountId", "Kind");
+
+                    b.HasIndex("AccountId", "Kind", "ClientKey")
+                        .IsUnique();
 
                     b.ToTable("PracticeRecords");
                 });
