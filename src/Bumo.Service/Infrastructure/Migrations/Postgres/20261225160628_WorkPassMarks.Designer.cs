@@ -67,6 +67,9 @@ namespace Bumo.Service.Infrastructure.Migrations.Postgres
                         .HasMaxLength(200)
                         .HasColumnType("character varying(200)");
 
+                    b.Property<long>("PracticeTime")
+                        .HasColumnType("bigint");
+
                     b.Property<int>("Score")
                         .HasColumnType("integer");
 
@@ -77,6 +80,9 @@ namespace Bumo.Service.Infrastructure.Migrations.Postgres
 
                     b.HasIndex("OpenId")
                         .IsUnique();
+
+                    b.HasIndex("PracticeTime", "Id")
+                        .IsDescending(true, false);
 
                     b.ToTable("Accounts");
                 });
@@ -471,6 +477,7 @@ namespace Bumo.Service.Infrastructure.Migrations.Postgres
                     b.Property<int>("Bpm")
                         .HasColumnType("integer");
 
+
                     b.Property<int>("Count")
                         .HasColumnType("integer");
 
@@ -502,7 +509,6 @@ namespace Bumo.Service.Infrastructure.Migrations.Postgres
 
                     b.HasIndex("AccountId", "Kind");
 
-                    b.HasIndex("Kind", "AccountId", "Time");
 
                     b.ToTable("PracticeRecords");
                 });

@@ -60,6 +60,9 @@ namespace Bumo.Service.Infrastructure.Migrations.Sqlite
                         .HasMaxLength(200)
                         .HasColumnType("TEXT");
 
+                    b.Property<long>("PracticeTime")
+                        .HasColumnType("INTEGER");
+
                     b.Property<int>("Score")
                         .HasColumnType("INTEGER");
 
@@ -70,6 +73,9 @@ namespace Bumo.Service.Infrastructure.Migrations.Sqlite
 
                     b.HasIndex("OpenId")
                         .IsUnique();
+
+                    b.HasIndex("PracticeTime", "Id")
+                        .IsDescending(true, false);
 
                     b.ToTable("Accounts");
                 });
@@ -458,6 +464,7 @@ namespace Bumo.Service.Infrastructure.Migrations.Sqlite
                     b.Property<int>("Bpm")
                         .HasColumnType("INTEGER");
 
+
                     b.Property<int>("Count")
                         .HasColumnType("INTEGER");
 
@@ -489,7 +496,6 @@ namespace Bumo.Service.Infrastructure.Migrations.Sqlite
 
                     b.HasIndex("AccountId", "Kind");
 
-                    b.HasIndex("Kind", "AccountId", "Time");
 
                     b.ToTable("PracticeRecords");
                 });
