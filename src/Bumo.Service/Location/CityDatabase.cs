@@ -9,8 +9,9 @@ namespace Bumo.Service.Location;
 public sealed record CityPlace(string Country, string Province, string City, int CityCode, double Latitude, double Longitude);
 
 /// <summary>
-/// The MaxMind-format city database named by <see cref="ServiceOptions.CityDatabase"/>, read into
-/// memory once. Without one, or when it cannot be read, every address is unknown.
+/// The MaxMind-format city database named by <see cref="ServiceOptions.CityDatabase"/>, mapped into
+/// memory once (the free one is tens of megabytes; mapped, only the pages looked at are read).
+/// Without one, or when it cannot be read, every address is unknown.
 /// </summary>
 public sealed class CityDatabase : IDisposable
 {
@@ -21,7 +22,7 @@ public sealed class CityDatabase : IDisposable
         if (options.CityDatabase is not { Length: > 0 } path) return;
         try
         {
-            _reader = new Reader(Path.GetFullPath(path), FileAccessMode.Memory);
+            _reader = new Reader(Path.GetFullPath(path), FileAccessMode.MemoryMapped);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDatabaseException)
         {
