@@ -78,10 +78,7 @@ public sealed class LocationUtilTests : IAsyncLifetime
     {
         File.WriteAllText(Path.Combine(_dir, "error.json"), """{"status":1,"message":"Internal ERROR"}""");
         File.WriteAllText(Path.Combine(_dir, "garbled.json"), "<html>not a reply</html>");
-        var closed = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        closed.Start();
-        var closedPort = ((System.Net.IPEndPoint)closed.LocalEndpoint).Port;
-        closed.Stop();
+        var closedPort = LoopbackServer.FreePort();
         (string Case, string BaseUrl, string? Url, string? Ip, string Failure)[] cases =
         [
             ("no database", _noDatabase.BaseUrl, null, null, LocationUtil.NotFoundFailure),

@@ -34,7 +34,7 @@ internal sealed class SmtpRig : IAsyncDisposable
     /// <summary>A server that takes <paramref name="password"/> (any user) and needs it, or takes mail from anyone when null.</summary>
     public static async Task<SmtpRig> StartAsync(string? password, X509Certificate2? certificate = null)
     {
-        var port = FreePort();
+        var port = LoopbackServer.FreePort();
         var options = new SmtpServerOptionsBuilder().ServerName("localhost").Endpoint(e =>
         {
             e.Endpoint(new IPEndPoint(IPAddress.Loopback, port)).AllowUnsecureAuthentication(true).AuthenticationRequired(password is not null);
@@ -60,15 +60,6 @@ internal sealed class SmtpRig : IAsyncDisposable
     }
 
     public MailSettings Settings(bool allowPlain) => new() { Host = "127.0.0.1", Port = Port, AllowPlainForLocalServer = allowPlain, TimeoutSeconds = 10 };
-
-    private static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
 
     private async Task WaitListeningAsync()
     {
