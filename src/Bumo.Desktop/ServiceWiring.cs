@@ -97,11 +97,14 @@ internal sealed class ServiceWiring : IDisposable
     {
         // The database comes up behind the listening port: the launch call needs none of it. One
         // machine, one user: the registration screen may check the code against the SMS reply.
+        var serviceDir = Path.Combine(dataDir, "service");
         var options = new ServiceOptions
         {
-            DataDir = Path.Combine(dataDir, "service"), Urls = "http://127.0.0.1:0", PrepareDatabaseInBackground = true,
+            DataDir = serviceDir, Urls = "http://127.0.0.1:0", PrepareDatabaseInBackground = true,
             EchoRegistrationSmsCode = true,
             GameServer = new GameServerOptions { Listen = "127.0.0.1:0" },
+            // Put there by hand (src/Bumo.Service/Location/get-city-database.sh): locations stay unknown without it.
+            CityDatabase = File.Exists(Path.Combine(serviceDir, "city.mmdb")) ? Path.Combine(serviceDir, "city.mmdb") : "",
         };
         var host = BumoServiceHost.StartAsync(options).GetAwaiter().GetResult();
         return new ServiceWiring(host.BaseUrl, host);

@@ -135,6 +135,15 @@ public sealed class ServiceOptions
     /// </summary>
     public bool PrepareDatabaseInBackground { get; set; }
 
+    /// <summary>
+    /// A MaxMind-format city database file for <c>GET /location/ip</c> (see README, "The location
+    /// lookup"); empty or unreadable: every address is "unknown".
+    /// </summary>
+    public string CityDatabase { get; set; } = "";
+
+    /// <summary>When set, the location lookup answers only requests whose <c>ak</c> is this key.</summary>
+    public string LocationAccessKey { get; set; } = "";
+
     /// <summary>The game server beside the Web API; off unless <see cref="GameServerOptions.Listen"/> is set.</summary>
     public GameServerOptions GameServer { get; set; } = new();
 

@@ -33,6 +33,7 @@ public static class ServiceSetup
         services.AddServiceDb();
         services.AddSingleton<PasswordHasher>();
         services.AddSingleton<HashBudget>();
+        services.AddSingleton<Location.CityDatabase>();
         services.AddHttpContextAccessor();
         services.AddScoped<Links>();
         services.AddSingleton<GroupedWrites>();
@@ -71,6 +72,7 @@ public static class ServiceSetup
         if (options.RateLimitPerSecond > 0) app.UseRateLimiter();
         app.MapMedia(options);
         app.MapPages();
+        app.MapLocation();
         // For load balancers and the benchmark's baseline: the same pipeline with no work behind it.
         app.MapGet("/health", () => TypedResults.Text("ok"));
         var api = app.MapGroup("/api_v2").AddEndpointFilter<WireFilter>();

@@ -87,5 +87,6 @@ public sealed partial class GameEntry : Behaviour
         _updateComponents = new();
         _fixedUpdateComponents = new();
         ClearSlots();
+        LocationUtil.ForgetRun();
     }
 }

@@ -5,7 +5,8 @@ namespace OrvFramework;
 
 /// <summary>
 /// The user-information screen (<see cref="UIFormId.UIUserInfo"/>): the account with its nickname and
-/// head-picture editors, the service's contact ways with copy buttons, the version, log-out and the way to deletion.
+/// head-picture editors, the city this machine is in (once a location lookup has found it), the service's
+/// contact ways with copy buttons, the version, log-out and the way to deletion.
 /// </summary>
 public sealed class UIUserInfoForm : UIFormBase
 {
@@ -19,6 +20,11 @@ public sealed class UIUserInfoForm : UIFormBase
     public Text? TxtWeChat;
     public Text? TxtEmail;
     public Text? TxtVersion;
+
+    /// <summary>"所在城市：…" once a location lookup has found the city; empty until then.</summary>
+    public Text? TxtCity;
+
+    public const string CityPrefix = "所在城市：";
 
     /// <summary>The pencil beside the nickname; it follows the name's width.</summary>
     public RectTransform? BtnChangeNick;
@@ -38,13 +44,18 @@ public sealed class UIUserInfoForm : UIFormBase
         ShowAccount(null);
         GameEntry.Event.CommonEvent.AddEventListener(UIEventId.ProfileChanged, ShowAccount);
         TxtVersion.SetText("V" + GameEntry.Data.AppVersion);
+        LocationUtil.Instance.OnGetLocationDataOKEvent += ShowCity;
     }
 
     // Asked on every open until one reply has come: a failed fetch is tried again on the next visit.
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
-        if (_hasContactWays || GameEntry.Data is null) return;
+        if (GameEntry.Data is null) return;
+        ShowCity();
+        // Looked up until found once; a failed lookup shows nothing and is tried on the next visit.
+        if (!LocationUtil.HasCity) LocationUtil.Instance.GetLocationData();
+        if (_hasContactWays) return;
         new MessageContactwayProto { UserId = GameEntry.Data.User.AccountId }
             .Send(args => RetValue.Pass(args, value => RetMessageContactwayProto.GetEntity(value, OnContactWays)));
     }
@@ -65,6 +76,12 @@ public sealed class UIUserInfoForm : UIFormBase
         if (BtnChangeNick is null || !BtnChangeNick) return;
         var at = BtnChangeNick.AnchoredPosition;
         BtnChangeNick.AnchoredPosition = new System.Numerics.Vector2(width / 2 + 8 + BtnChangeNick.Size.X / 2, at.Y);
+    }
+
+    private void ShowCity()
+    {
+        if (!this || TxtCity is null) return;
+        TxtCity.SetText(LocationUtil.HasCity ? CityPrefix + LocationUtil.TheCurrentCity : "");
     }
 
     private void OnContactWays(RetMessageContactwayProto ret)
@@ -123,8 +140,9 @@ public sealed class UIUserInfoForm : UIFormBase
     protected override void OnBeforeDestroy()
     {
         GameEntry.Event?.CommonEvent.RemoveEventListenr(UIEventId.ProfileChanged, ShowAccount);
+        if (GameEntry.Data is not null) LocationUtil.Instance.OnGetLocationDataOKEvent -= ShowCity;
         ImgHead = null;
-        TxtNick = TxtId = TxtMobile = TxtWeChat = TxtEmail = TxtVersion = null;
+        TxtNick = TxtId = TxtMobile = TxtWeChat = TxtEmail = TxtVersion = TxtCity = null;
         BtnChangeNick = null;
         NickPanel = null;
         HeadPanel = null;

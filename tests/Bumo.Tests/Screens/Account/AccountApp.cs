@@ -18,17 +18,20 @@ internal sealed class AccountApp : IDisposable
 
     /// <param name="flow">Run the launch flow: every start goes through launch and preload to the log-on procedure.</param>
     /// <param name="echo">The service sends registration codes back, as the desktop program's embedded one does.</param>
-    public AccountApp(bool flow = false, bool echo = true)
+    /// <param name="tweak">Changes the service's settings before it starts.</param>
+    public AccountApp(bool flow = false, bool echo = true, Action<ServiceOptions>? tweak = null)
     {
         _flow = flow;
         Echo = echo;
-        Service = BumoServiceHost.StartAsync(new ServiceOptions
+        var options = new ServiceOptions
         {
             DataDir = Path.Combine(_root, "service"),
             PasswordIterations = 1_000,
             RateLimitPerSecond = 0,
             EchoRegistrationSmsCode = echo,
-        }, services => services.AddSingleton<TimeProvider>(_clock)).GetAwaiter().GetResult();
+        };
+        tweak?.Invoke(options);
+        Service = BumoServiceHost.StartAsync(options, services => services.AddSingleton<TimeProvider>(_clock)).GetAwaiter().GetResult();
         Ui = Start();
     }
 
