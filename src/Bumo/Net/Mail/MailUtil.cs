@@ -9,7 +9,7 @@ namespace OrvFramework;
 /// One e-mail through an SMTP server (<see cref="MailSettings"/>), sent on a background thread.
 /// The sender's address is also the SMTP user name; the credential is never logged.
 /// </summary>
-public sealed class MailUtil
+public sealed class MailUtil : IDisposable
 {
     public const string SentLog = "邮件发送成功:";
 
@@ -41,6 +41,9 @@ public sealed class MailUtil
     }
 
     /// <summary>Sets the subject and the plain-text body.</summary>
+    /// <summary>Releases the message (its parts may hold streams).</summary>
+    public void Dispose() => mMessage.Dispose();
+
     public MailUtil SetMail(string title, string value)
     {
         mMessage.Subject = title;

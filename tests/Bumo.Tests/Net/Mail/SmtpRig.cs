@@ -90,7 +90,7 @@ internal sealed class SmtpRig : IAsyncDisposable
     {
         public override Task<SmtpResponse> SaveAsync(ISessionContext context, IMessageTransaction transaction, ReadOnlySequence<byte> buffer, CancellationToken ct)
         {
-            keep(MimeMessage.Load(new MemoryStream(buffer.ToArray())));
+            keep(MimeMessage.Load(new MemoryStream(buffer.ToArray()), ct));
             return Task.FromResult(SmtpResponse.Ok);
         }
     }
