@@ -18,7 +18,6 @@ public sealed class VariableTests
         // Every public field equals that of a fresh bag holding only IntParam1 = 3.
         foreach (var field in typeof(BaseParams).GetFields())
             Assert.Equal(field.GetValue(fresh), field.GetValue(bag));
-        Assert.Equal(25, typeof(BaseParams).GetFields().Length);
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using Stage.Assets;
 using Stage.Audio;
 using Stage.UI;
 
-namespace OrvFramework.Tests.Net;
+namespace OrvFramework.Tests.Net.Cache;
 
 /// <summary>The download cache against the real service's media, and a counting loopback server where "no network" must be shown.</summary>
 [Collection(ServiceCollection.Name)]

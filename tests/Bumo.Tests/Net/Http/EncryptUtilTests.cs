@@ -1,4 +1,4 @@
-namespace OrvFramework.Tests.Net;
+namespace OrvFramework.Tests.Net.Http;
 
 public sealed class EncryptUtilTests
 {

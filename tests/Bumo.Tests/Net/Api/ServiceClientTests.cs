@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace OrvFramework.Tests.Net;
+namespace OrvFramework.Tests.Net.Api;
 
 /// <summary>The app's requests and reply records against the real service on a loopback port.</summary>
 [Collection(ServiceCollection.Name)]

@@ -2,7 +2,7 @@ using Stage.UI;
 using OrvFramework.Tests.Net.Socket;
 using OrvFramework.Tests.UI.Forms;
 
-namespace OrvFramework.Tests.Screens;
+namespace OrvFramework.Tests.Screens.Main;
 
 /// <summary>The main menu's game-server light and the tiles the server's switches close, with the real game server.</summary>
 public sealed class MainMenuGameServerTests : IDisposable

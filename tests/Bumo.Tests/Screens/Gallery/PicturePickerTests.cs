@@ -6,7 +6,7 @@ using Stage.Input;
 using Stage.Testing;
 using Stage.UI;
 
-namespace OrvFramework.Tests.Screens.Account;
+namespace OrvFramework.Tests.Screens.Gallery;
 
 /// <summary>The picker of our own, opened by a gallery whose chooser program does not exist, driven through the event system on real files.</summary>
 public sealed class PicturePickerTests : IDisposable

@@ -4,7 +4,7 @@ using Stage.Testing;
 using Stage.UI;
 using OrvFramework.Tests.UI.Forms;
 
-namespace OrvFramework.Tests.Screens;
+namespace OrvFramework.Tests.Screens.Web;
 
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "xUnit ends it through IAsyncLifetime.DisposeAsync, which disposes both.")]
 public sealed class WebPageTests : IAsyncLifetime

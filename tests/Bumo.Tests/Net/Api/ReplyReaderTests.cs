@@ -1,4 +1,4 @@
-namespace OrvFramework.Tests.Net;
+namespace OrvFramework.Tests.Net.Api;
 
 /// <summary>The envelope and the reply records read from payload texts, as the service or a faulty one might send them.</summary>
 public sealed class ReplyReaderTests

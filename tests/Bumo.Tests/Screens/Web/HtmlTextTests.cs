@@ -1,4 +1,4 @@
-namespace OrvFramework.Tests.Screens;
+namespace OrvFramework.Tests.Screens.Web;
 
 public sealed class HtmlTextTests
 {

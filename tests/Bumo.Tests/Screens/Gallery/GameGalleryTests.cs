@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace OrvFramework.Tests.Screens.Account;
+namespace OrvFramework.Tests.Screens.Gallery;
 
 public sealed class GameGalleryTests : IDisposable
 {

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 
-namespace OrvFramework.Tests.Net;
+namespace OrvFramework.Tests.Net.Http;
 
 /// <summary>What goes on the wire and what comes back, against a small loopback server.</summary>
 public sealed class HttpTransportTests : IDisposable

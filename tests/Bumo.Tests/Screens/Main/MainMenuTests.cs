@@ -1,7 +1,7 @@
 using Stage.UI;
 using OrvFramework.Tests.UI.Forms;
 
-namespace OrvFramework.Tests.Screens;
+namespace OrvFramework.Tests.Screens.Main;
 
 public sealed class MainMenuTests : IDisposable
 {
