@@ -17,7 +17,7 @@ public sealed class VirtualPad : VirtualPeripheral, ILoopSystem
 {
     public const string DefaultName = "Bumo Virtual Pad";
 
-    private readonly IPadClock _clock;
+    private readonly IClock _clock;
     private readonly List<MetronomeEvent> _events = new();
     private readonly PriorityQueue<(double Time, int Force), (double, long)> _pendingStrikes = new();
     private long _strikeSeq;
@@ -27,11 +27,11 @@ public sealed class VirtualPad : VirtualPeripheral, ILoopSystem
     private double _startTime;
     private long _startFrame;
 
-    public VirtualPad(Engine engine, IPadClock? clock = null, string name = DefaultName)
+    public VirtualPad(Engine engine, IClock? clock = null, string name = DefaultName)
         : base(name, [CreateService()])
     {
         Engine = engine;
-        _clock = clock ?? new EngineClock(engine);
+        _clock = clock ?? engine.Time.Unscaled;
         AdvertisedServices = [PadProtocol.ServiceUuid];
         engine.AddSystem(LoopPhase.Input, this);
         Metronome.BeatLaidOut += ScheduleClick;
@@ -74,14 +74,14 @@ public sealed class VirtualPad : VirtualPeripheral, ILoopSystem
     public event Action<byte[]>? FrameReceived;
 
     /// <summary>A stroke on the pad now.</summary>
-    public void Strike(int force = 100) => StrikeAt(_clock.Now, force);
+    public void Strike(int force = 100) => StrikeAt(_clock.CurrentTime, force);
 
     /// <summary>A stroke made at <paramref name="time"/> on the pad clock; judged when the pad's time reaches it.</summary>
     public void StrikeAt(double time, int force = 100)
     {
         _pendingStrikes.Enqueue((time, force), (time, _strikeSeq++));
         // Made at its moment, not when the pad next runs in a frame, so its frame leaves on time.
-        if (_clock is EngineClock) Engine.Scheduler.At(time, () => MakeStrikes(time));
+        if (ReferenceEquals(_clock, Engine.Time.Unscaled)) Engine.Scheduler.At(time, () => MakeStrikes(time));
     }
 
     /// <summary>The pad's own start/stop key.</summary>
@@ -160,7 +160,7 @@ public sealed class VirtualPad : VirtualPeripheral, ILoopSystem
     private void StartMetronome()
     {
         _clickSound?.Cancel();
-        _startTime = _clock.Now;
+        _startTime = _clock.CurrentTime;
         // Clicks are placed on the mixer's frame grid from here, so their spacing is exact.
         _startFrame = Engine.Audio.FramesMixed;
         Metronome.Start(_startTime);
@@ -171,7 +171,7 @@ public sealed class VirtualPad : VirtualPeripheral, ILoopSystem
 
     void ILoopSystem.Run(Engine engine)
     {
-        var now = _clock.Now;
+        var now = _clock.CurrentTime;
         MakeStrikes(now);
         Metronome.Advance(now, _events);
         Flush();
