@@ -7,9 +7,13 @@ public sealed partial class AudioMixer
 
     private long _framesMixed;
     private int _mixing;
+    private int _largestBlock;
 
     /// <summary>Sample frames mixed for devices since the engine started.</summary>
     public long FramesMixed => Interlocked.Read(ref _framesMixed);
+
+    /// <summary>The most frames a device has asked for in one <see cref="Mix"/>: how far past <see cref="FramesMixed"/> a mix may be under way.</summary>
+    public int LargestBlock => Volatile.Read(ref _largestBlock);
 
     /// <summary>
     /// Fills <paramref name="output"/> (interleaved left/right; an odd last value is left silent) with
@@ -26,6 +30,7 @@ public sealed partial class AudioMixer
         {
             ApplyCommands();
             if (frames == 0) return;
+            if (frames > _largestBlock) Volatile.Write(ref _largestBlock, frames);
             output = output[..(frames * ChannelCount)];
             foreach (var voice in _voices)
                 if (voice.State == (int)VoiceState.Playing) MixVoice(voice, output, frames);

@@ -1,8 +1,10 @@
 namespace Stage.Audio;
 
 /// <summary>
-/// A playing track's position as a frame clock, in seconds of the clip. The position a source
-/// reports moves when the device takes samples, in its buffer steps; from each step this clock runs
+/// A playing track's position as heard, as a frame clock in seconds of the clip. The position a
+/// source reports is what has been mixed, ahead of what is heard by what the device holds and its
+/// latency; this clock takes off that lead (the mix against <see cref="AudioMixer.Playback"/>). The
+/// position moves when the device takes samples, in its buffer steps; from each step this clock runs
 /// on the engine's unscaled time, so readers see smooth time that stays on the samples handed to the
 /// device and never runs backward, except for a jump back of more than <see cref="SnapSeconds"/> (a
 /// seek). When the device stops taking samples the clock stops <see cref="SnapSeconds"/> past the
@@ -44,6 +46,7 @@ public sealed class TrackClock : IFrameBasedClock
         var before = CurrentTime;
         var playing = source is not null && source && source.IsPlaying;
         var reported = source is not null && source ? source.Time : 0.0;
+        if (playing) reported -= Lead(source!.Engine.Audio);
         if (reported != _reported)
         {
             _reported = reported;
@@ -60,6 +63,9 @@ public sealed class TrackClock : IFrameBasedClock
         _frameUnscaled = now;
         ElapsedFrameTime = CurrentTime - before;
     }
+
+    /// <summary>Seconds the mix runs ahead of what is heard; never negative (the null device pulls a frame's samples after this frame's readers may have run).</summary>
+    private static double Lead(AudioMixer mixer) => Math.Max(0, mixer.Playback.MixedUpTo - mixer.Playback.CurrentTime);
 
     /// <summary>The track's time at unscaled engine time <paramref name="unscaledTime"/> of this frame or earlier (an input's arrival), as the clock runs now.</summary>
     public double TrackTimeAt(double unscaledTime) =>
