@@ -24,7 +24,7 @@ public sealed class PullTimeline
     private int _count;
     private int _newest = -1;
     private long _taken;
-    private long _lastEnd = long.MinValue;
+    private long _lastEnd;
 
     /// <param name="firstFrame">The mixer frame the device starts from.</param>
     public PullTimeline(long firstFrame) => _taken = firstFrame;
@@ -40,7 +40,7 @@ public sealed class PullTimeline
     {
         lock (_gate)
         {
-            if (start - _lastEnd > BurstGap * Stopwatch.Frequency)
+            if (_count == 0 || start - _lastEnd > BurstGap * Stopwatch.Frequency)
             {
                 _newest = (_newest + 1) % _bursts.Length;
                 _bursts[_newest] = (start, _taken);

@@ -46,7 +46,13 @@ public sealed class TrackClock : IFrameBasedClock
         var before = CurrentTime;
         var playing = source is not null && source && source.IsPlaying;
         var reported = source is not null && source ? source.Time : 0.0;
-        if (playing) reported -= Lead(source!.Engine.Audio);
+        var heardRunning = false;
+        if (playing)
+        {
+            var playback = source!.Engine.Audio.Playback;
+            reported = HeardPosition(source, playback);
+            heardRunning = playback.IsRunning;
+        }
         if (reported != _reported)
         {
             _reported = reported;
@@ -56,7 +62,8 @@ public sealed class TrackClock : IFrameBasedClock
             CurrentTime = reported;
         else
         {
-            var running = reported + Math.Min(now - _stepUnscaled, SnapSeconds);
+            // While nothing is heard (a card yet to start, a stall) the track does not run ahead either.
+            var running = reported + (heardRunning ? Math.Min(now - _stepUnscaled, SnapSeconds) : 0);
             CurrentTime = running < CurrentTime - SnapSeconds ? running : Math.Max(CurrentTime, running);
         }
         IsRunning = playing;
@@ -64,8 +71,24 @@ public sealed class TrackClock : IFrameBasedClock
         ElapsedFrameTime = CurrentTime - before;
     }
 
-    /// <summary>Seconds the mix runs ahead of what is heard; never negative (the null device pulls a frame's samples after this frame's readers may have run).</summary>
-    private static double Lead(AudioMixer mixer) => Math.Max(0, mixer.Playback.MixedUpTo - mixer.Playback.CurrentTime);
+    /// <summary>
+    /// The source's position less what the mix runs ahead of what is heard (never less than nothing:
+    /// the null device pulls a frame's samples after this frame's readers may have run). Position and
+    /// mixed frames are read of one block, so a block mixed meanwhile cannot make the track jump.
+    /// </summary>
+    private static double HeardPosition(AudioSource source, PlaybackClock playback)
+    {
+        var mixer = source.Engine.Audio;
+        for (var tries = 0; ; tries++)
+        {
+            var before = mixer.MixSequence;
+            var position = source.Time;
+            var mixed = playback.MixedUpTo;
+            if ((before % 2 == 0 && mixer.MixSequence == before) || tries == 100)
+                return position - Math.Max(0, mixed - playback.CurrentTime);
+            Thread.SpinWait(20);
+        }
+    }
 
     /// <summary>The track's time at unscaled engine time <paramref name="unscaledTime"/> of this frame or earlier (an input's arrival), as the clock runs now.</summary>
     public double TrackTimeAt(double unscaledTime) =>
