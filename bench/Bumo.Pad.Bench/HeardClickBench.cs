@@ -21,7 +21,7 @@ internal static class HeardClickBench
     private const int QuietFrames = AudioMixer.SampleRate / 10;
     private const double Frame = 1 / 60.0;
 
-    public sealed record Start(double Latency, double FirstPull, List<double> Offsets, int Unmatched);
+    public sealed record Start(double Latency, double FirstPull, double DriftPpm, List<double> Offsets, int Unmatched);
 
     public static void Run(int bpm, double minutes, int starts)
     {
@@ -33,8 +33,8 @@ internal static class HeardClickBench
             Console.WriteLine($"Skipped: {why}.");
             return;
         }
-        Console.WriteLine("| start | card pulls after | reported latency ms | clicks | unmatched | 1st click - grid ms | min ms | mean ms | p50 ms | max ms |");
-        Console.WriteLine("| ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |");
+        Console.WriteLine("| start | card pulls after | sink clock ppm | reported latency ms | clicks | unmatched | 1st click - grid ms | min ms | mean ms | p50 ms | max ms |");
+        Console.WriteLine("| ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |");
         var all = new List<double>();
         for (var i = 1; i <= starts; i++)
         {
@@ -42,7 +42,7 @@ internal static class HeardClickBench
             if (r is null) return;
             var s = Stats.Of(r.Offsets);
             all.AddRange(r.Offsets);
-            Console.WriteLine($"| {i} | {r.FirstPull:0.000} s | {Stats.Ms(r.Latency)} | {r.Offsets.Count} | {r.Unmatched} | {Stats.Ms(r.Offsets[0])} | {Stats.Ms(s.Min)} | {Stats.Ms(s.Mean)} | {Stats.Ms(s.P50)} | {Stats.Ms(s.Max)} |");
+            Console.WriteLine($"| {i} | {r.FirstPull:0.000} s | {r.DriftPpm:+0;-0} | {Stats.Ms(r.Latency)} | {r.Offsets.Count} | {r.Unmatched} | {Stats.Ms(r.Offsets[0])} | {Stats.Ms(s.Min)} | {Stats.Ms(s.Mean)} | {Stats.Ms(s.P50)} | {Stats.Ms(s.Max)} |");
         }
         var p50 = Stats.Of(all).P50;
         Console.WriteLine();
@@ -88,7 +88,7 @@ internal static class HeardClickBench
         Thread.Sleep(300);
         recording.Stop();
         var (offsets, unmatched) = Compare(Onsets(recording), grid);
-        return new Start(latency, firstPull, offsets, unmatched);
+        return new Start(latency, firstPull, recording.SinkDriftPpm(), offsets, unmatched);
     }
 
     private static double Now() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
@@ -102,7 +102,7 @@ internal static class HeardClickBench
         for (var i = 0; i < samples.Count; i++)
         {
             if (Math.Abs(samples[i]) <= Threshold) { quiet++; continue; }
-            if (quiet >= QuietFrames) onsets.Add(recording.FirstSampleAt + i / (double)AudioMixer.SampleRate);
+            if (quiet >= QuietFrames) onsets.Add(recording.TimeOf(i));
             quiet = 0;
         }
         return onsets;

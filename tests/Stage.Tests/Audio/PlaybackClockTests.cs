@@ -59,11 +59,10 @@ public class PlaybackClockTests
     }
 
     [Fact]
-    public void A_pull_timeline_finds_the_played_position_through_late_wake_ups_and_split_pulls_and_stops_in_a_stall()
+    public void A_pull_timeline_finds_the_played_position_through_late_wake_ups_early_asks_and_split_pulls_and_stops_in_a_stall()
     {
         var tick = Stopwatch.Frequency;
         long Stamp(double seconds) => (long)(seconds * tick);
-        const int held = 960;                        // what the card still holds when it asks
         const int period = 441;                      // uneven: a 44.1 kHz card asking through a resampler
         var timeline = new PullTimeline(firstFrame: 1000);
         var random = new Random(3);
@@ -71,21 +70,24 @@ public class PlaybackClockTests
         var worst = 0.0;
         for (var k = 0; k < 2000; k++)
         {
-            // Ideally the card asks when what it played reaches taken - held; a wake-up is up to 3 ms late.
-            var ideal = (taken - 1000 - held + held) / (double)AudioMixer.SampleRate;
-            var at = ideal + random.NextDouble() * 0.003;
+            // The card asks whenever what it holds runs down to the same level, so played plus that level
+            // is 1000 + t * rate; a wake-up is up to 3 ms late, and now and then the server asks 3 ms early.
+            var ideal = (taken - 1000) / (double)AudioMixer.SampleRate;
+            var at = k % 150 == 149 ? ideal - 0.003 : ideal + random.NextDouble() * 0.003;
             var size = period + random.Next(-40, 41);
             // One ask served in two calls a few microseconds apart, as a converter reads in chunks.
             timeline.Pulled(size / 2, Stamp(at), Stamp(at + 2e-6));
             timeline.Pulled(size - size / 2, Stamp(at + 4e-6), Stamp(at + 6e-6));
             taken += size;
             var probe = at + 0.004;
-            var truth = 1000 + probe * AudioMixer.SampleRate;   // played, plus what it holds at an ask
+            var truth = 1000 + probe * AudioMixer.SampleRate;
             // After a few dozen asks one of them was nearly on time.
             if (k >= 50) worst = Math.Max(worst, Math.Abs(timeline.PlayedAt(Stamp(probe)) - truth));
         }
         Assert.True(worst < 0.0005 * AudioMixer.SampleRate, $"worst {worst} frames");
         var end = taken / (double)AudioMixer.SampleRate;
-        Assert.Equal(taken, timeline.PlayedAt(Stamp(end + 1)), 6);
+        var stalled = timeline.PlayedAt(Stamp(end + 1));
+        Assert.Equal(stalled, timeline.PlayedAt(Stamp(end + 5)));
+        Assert.InRange(stalled, taken, taken + period + 40);
     }
 }
