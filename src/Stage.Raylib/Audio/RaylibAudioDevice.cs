@@ -26,14 +26,15 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     private static int _failed;
 
     private readonly PullTimeline _pulls;
+    private readonly double? _latency;
     private AudioStream _stream;
     private bool _disposed;
 
-    private RaylibAudioDevice(AudioStream stream, PullTimeline pulls, double latency)
+    private RaylibAudioDevice(AudioStream stream, PullTimeline pulls, double? latency)
     {
         _stream = stream;
         _pulls = pulls;
-        Latency = latency;
+        _latency = latency;
     }
 
     public string Name => "raylib";
@@ -42,13 +43,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     /// <summary>
     /// What the sound system still holds when it asks for more, and its own output delay. Raylib
-    /// reports neither, so it is a setting (<c>BUMO_AUDIO_LATENCY_MS</c>, else <see cref="DefaultLatency"/>),
-    /// measured against a recording of the output by the heard-click benchmark.
+    /// reports neither. A setting (<c>BUMO_AUDIO_LATENCY_MS</c>) wins; without one it is one typical
+    /// request of the card: a PulseAudio sink asks for more when what it holds has run down to about
+    /// that (measured by the heard-click benchmark, bench/README.md).
     /// </summary>
-    public double Latency { get; }
-
-    /// <summary>The latency taken when none is set.</summary>
-    public const double DefaultLatency = 0;
+    public double Latency => _latency ?? _pulls.TypicalBurst / (double)AudioMixer.SampleRate;
 
     /// <summary>
     /// Opens the default sound card and makes it <paramref name="mixer"/>'s device (the null device it
@@ -128,8 +127,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         }
     }
 
-    private static double ConfiguredLatency() =>
+    private static double? ConfiguredLatency() =>
         double.TryParse(Environment.GetEnvironmentVariable("BUMO_AUDIO_LATENCY_MS"), System.Globalization.CultureInfo.InvariantCulture, out var ms) && ms >= 0
             ? ms / 1000
-            : DefaultLatency;
+            : null;
 }

@@ -26,6 +26,7 @@ public sealed class PullTimeline
     private readonly Lock _gate = new();
     private readonly (long Stamp, long Frames)[] _bursts = new (long, long)[512];
     private readonly double[] _lines = new double[512];
+    private readonly long[] _sizes = new long[64];
     private int _count;
     private int _newest = -1;
     private long _taken;
@@ -40,6 +41,28 @@ public sealed class PullTimeline
     public long Taken
     {
         get { lock (_gate) return _taken; }
+    }
+
+    /// <summary>Frames the card asks for at a time: the middle size of its recent bursts; 0 until it has asked twice.</summary>
+    public long TypicalBurst
+    {
+        get
+        {
+            lock (_gate)
+            {
+                var n = Math.Min(_count - 1, _sizes.Length);
+                if (n <= 0) return 0;
+                for (var i = 0; i < n; i++)
+                {
+                    var newer = _bursts[(_newest - i + _bursts.Length) % _bursts.Length].Frames;
+                    var older = _bursts[(_newest - i - 1 + _bursts.Length) % _bursts.Length].Frames;
+                    _sizes[i] = newer - older;
+                }
+                var sizes = _sizes.AsSpan(0, n);
+                sizes.Sort();
+                return sizes[n / 2];
+            }
+        }
     }
 
     /// <summary>Device thread: a pull of <paramref name="frames"/> frames ran from timestamp <paramref name="start"/> to <paramref name="end"/> (<see cref="Stopwatch"/> ticks).</summary>

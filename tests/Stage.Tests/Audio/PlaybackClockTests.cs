@@ -85,6 +85,8 @@ public class PlaybackClockTests
             if (k >= 50) worst = Math.Max(worst, Math.Abs(timeline.PlayedAt(Stamp(probe)) - truth));
         }
         Assert.True(worst < 0.0005 * AudioMixer.SampleRate, $"worst {worst} frames");
+        // The two calls of an ask are one request.
+        Assert.InRange(timeline.TypicalBurst, period - 40, period + 40);
         var end = taken / (double)AudioMixer.SampleRate;
         var stalled = timeline.PlayedAt(Stamp(end + 1));
         Assert.Equal(stalled, timeline.PlayedAt(Stamp(end + 5)));
