@@ -20,6 +20,7 @@ internal static class HeardClickBench
     private const double Threshold = 0.01;
     private const int QuietFrames = AudioMixer.SampleRate / 10;
     private const double Frame = 1 / 60.0;
+    private const double SettleSeconds = 3;
 
     public sealed record Start(double Latency, double FirstPull, double DriftPpm, List<double> Offsets, int Unmatched);
 
@@ -33,23 +34,27 @@ internal static class HeardClickBench
             Console.WriteLine($"Skipped: {why}.");
             return;
         }
-        Console.WriteLine("| start | card pulls after | sink clock ppm | reported latency ms | clicks | unmatched | 1st click - grid ms | min ms | mean ms | p50 ms | max ms |");
+        Console.WriteLine("| start | card pulls after | sink clock ppm | reported latency ms | clicks | unmatched | 1st click ms | first 3 s, worst ms | then min ms | then p50 ms | then max ms |");
         Console.WriteLine("| ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |");
-        var all = new List<double>();
+        // The clicks of the first 3 s after a start, while the card's pulls are still few.
+        var early = (int)Math.Ceiling(SettleSeconds * bpm / 60);
+        List<double> all = [], settled = [], medians = [];
         for (var i = 1; i <= starts; i++)
         {
             var r = Once(server, bpm, minutes);
             if (r is null) return;
-            var s = Stats.Of(r.Offsets);
+            var then = Stats.Of(r.Offsets.Skip(early).ToList());
             all.AddRange(r.Offsets);
-            Console.WriteLine($"| {i} | {r.FirstPull:0.000} s | {r.DriftPpm:+0;-0} | {Stats.Ms(r.Latency)} | {r.Offsets.Count} | {r.Unmatched} | {Stats.Ms(r.Offsets[0])} | {Stats.Ms(s.Min)} | {Stats.Ms(s.Mean)} | {Stats.Ms(s.P50)} | {Stats.Ms(s.Max)} |");
+            settled.AddRange(r.Offsets.Skip(early));
+            medians.Add(Stats.Of(r.Offsets).P50);
+            var worstEarly = r.Offsets.Take(early).MaxBy(Math.Abs);
+            Console.WriteLine($"| {i} | {r.FirstPull:0.000} s | {r.DriftPpm:+0;-0} | {Stats.Ms(r.Latency)} | {r.Offsets.Count} | {r.Unmatched} | {Stats.Ms(r.Offsets[0])} | {Stats.Ms(worstEarly)} | {Stats.Ms(then.Min)} | {Stats.Ms(then.P50)} | {Stats.Ms(then.Max)} |");
         }
-        var p50 = Stats.Of(all).P50;
-        Console.WriteLine();
-        Console.WriteLine($"Every click of every start against the median ({Stats.Ms(p50)} ms, what the device's latency leaves):");
         Console.WriteLine();
         Console.WriteLine(Stats.Header);
-        Console.WriteLine(Stats.Of(all.Select(o => Math.Abs(o - p50)).ToList()).Row("|heard - grid - median|"));
+        Console.WriteLine(Stats.Of(all.Select(Math.Abs).ToList()).Row("\\|heard - grid\\|, every click"));
+        Console.WriteLine(Stats.Of(settled.Select(Math.Abs).ToList()).Row($"\\|heard - grid\\|, from {SettleSeconds:0} s after the start"));
+        Console.WriteLine(Stats.Of(medians).Row("heard - grid, median of each start"));
     }
 
     private static Start? Once(SoundServer server, int bpm, double minutes)

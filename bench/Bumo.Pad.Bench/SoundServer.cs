@@ -14,11 +14,15 @@ internal sealed class SoundServer : IDisposable
 
     private readonly Process _server;
     private readonly string _dir;
+    private int _disposed;
 
     private SoundServer(Process server, string dir)
     {
         _server = server;
         _dir = dir;
+        // An interrupted run must not leave its server behind.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Dispose();
+        Console.CancelKeyPress += (_, _) => Dispose();
     }
 
     /// <summary>Starts the server, or says why it cannot.</summary>
@@ -71,6 +75,7 @@ internal sealed class SoundServer : IDisposable
 
     public void Dispose()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
         if (!_server.HasExited) _server.Kill();
         _server.WaitForExit();
         _server.Dispose();
