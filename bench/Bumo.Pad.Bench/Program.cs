@@ -1,7 +1,7 @@
 using System.Globalization;
 using Bumo.Pad.Bench;
 
-// Usage: Bumo.Pad.Bench [latency] [screen] [jitter] [game] [--fps N] [--beats N] [--minutes M]
+// Usage: Bumo.Pad.Bench [latency] [screen] [jitter] [game] [heard-click] [--fps N] [--beats N] [--minutes M] [--starts N]
 var parts = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal) && !double.TryParse(a, CultureInfo.InvariantCulture, out _)).ToHashSet();
 if (parts.Count == 0) parts = ["latency", "screen", "jitter", "game"];
 double Option(string name, double fallback)
@@ -69,3 +69,6 @@ if (parts.Contains("game"))
     Console.WriteLine(Stats.Of(r.CrossingVsNote.Select(Math.Abs).ToArray()).Row("|drawn path crosses the hit line - note time|"));
     Console.WriteLine(Stats.Of(r.StrokeToGradeFrames).Row("stroke -> its grade in the bubble, frames", 1).Replace("|", "|", StringComparison.Ordinal));
 }
+
+// Not among the defaults: it needs a sound server and plays in real time.
+if (parts.Contains("heard-click")) HeardClickBench.Run(200, minutes, (int)Option("starts", 5));

@@ -77,7 +77,7 @@ internal static class PadCommands
     private static IEnumerable<object?> Play(ScenarioContext c, VirtualPad pad, double seconds, double offset)
     {
         if (!pad.Metronome.Running) throw c.Fail("the pad's metronome is not running");
-        var now = c.Engine.Time.UnscaledTime;
+        var now = pad.Clock.CurrentTime;
         // An onset just passed whose window is still open counts too: a script that starts the metronome
         // and then plays means to play from the first click, which fell a few frames before this ran.
         var onsets = pad.Metronome.OnsetsBetween(now - PadMetronome.MaxWindow, now + seconds);
@@ -86,9 +86,9 @@ internal static class PadCommands
             var gap = i + 1 < onsets.Count ? onsets[i + 1] - onsets[i] : pad.Metronome.BeatLength;
             var closesIn = Math.Min(PadMetronome.MaxWindow, PadMetronome.WindowShare * gap) * 0.9;
             if (now - onsets[i] > closesIn) continue;
-            pad.StrikeAt(onsets[i] + offset);
+            pad.StrikeAt(pad.Clock.EngineTimeOf(onsets[i] + offset));
         }
-        var end = now + seconds;
+        var end = c.Engine.Time.UnscaledTime + seconds;
         while (c.Engine.Time.UnscaledTime < end) yield return null;
     }
 }

@@ -11,13 +11,15 @@ namespace Bumo.Pad;
 /// The virtual practice pad: a peripheral on the simulated air that behaves as the device. It takes
 /// control and setting frames, runs its own metronome and judge, and notifies a report after every
 /// beat; in class mode every stroke is a beat frame. Its own keys (start/stop, tempo) send frames
-/// too. Settings and counters live here; a central learns them only from frames. Main thread only.
+/// too. Settings and counters live here; a central learns them only from frames. The metronome and
+/// judge run on the mix as heard (<see cref="Clock"/>), so a stroke on a click as the sound card
+/// plays it is on the grid, however late the card starts and however much it buffers. Main thread only.
 /// </summary>
 public sealed class VirtualPad : VirtualPeripheral, ILoopSystem
 {
     public const string DefaultName = "Bumo Virtual Pad";
 
-    private readonly IPadClock _clock;
+    private readonly PlaybackClock _clock;
     private readonly List<MetronomeEvent> _events = new();
     private readonly PriorityQueue<(double Time, int Force), (double, long)> _pendingStrikes = new();
     private long _strikeSeq;
@@ -27,11 +29,11 @@ public sealed class VirtualPad : VirtualPeripheral, ILoopSystem
     private double _startTime;
     private long _startFrame;
 
-    public VirtualPad(Engine engine, IPadClock? clock = null, string name = DefaultName)
+    public VirtualPad(Engine engine, string name = DefaultName)
         : base(name, [CreateService()])
     {
         Engine = engine;
-        _clock = clock ?? new EngineClock(engine);
+        _clock = engine.Audio.Playback;
         AdvertisedServices = [PadProtocol.ServiceUuid];
         engine.AddSystem(LoopPhase.Input, this);
         Metronome.BeatLaidOut += ScheduleClick;
@@ -52,6 +54,9 @@ public sealed class VirtualPad : VirtualPeripheral, ILoopSystem
 
     public Engine Engine { get; }
 
+    /// <summary>The pad's time base: the engine's mix as heard. Beat, click and stroke times of the metronome are on it.</summary>
+    public PlaybackClock Clock => _clock;
+
     public PadMetronome Metronome { get; } = new();
 
     public bool MetronomeMode { get; private set; }
@@ -61,10 +66,10 @@ public sealed class VirtualPad : VirtualPeripheral, ILoopSystem
     /// <summary>False while switched off: not advertising, no links.</summary>
     public bool PoweredOn { get; private set; } = true;
 
-    /// <summary>A metronome click: beat number within the bar (1 = accented) and its time on the pad clock.</summary>
+    /// <summary>A metronome click: beat number within the bar (1 = accented) and its time on the pad clock, when it is heard.</summary>
     public event Action<int, bool, double>? Clicked;
 
-    /// <summary>Every stroke and how it was judged (<see cref="Verdict.Ignored"/> outside any window or when not running).</summary>
+    /// <summary>Every stroke, at its time on the pad clock, and how it was judged (<see cref="Verdict.Ignored"/> outside any window or when not running).</summary>
     public event Action<double, Verdict>? Struck;
 
     /// <summary>Every frame the pad sends.</summary>
@@ -74,14 +79,14 @@ public sealed class VirtualPad : VirtualPeripheral, ILoopSystem
     public event Action<byte[]>? FrameReceived;
 
     /// <summary>A stroke on the pad now.</summary>
-    public void Strike(int force = 100) => StrikeAt(_clock.Now, force);
+    public void Strike(int force = 100) => StrikeAt(Engine.Time.UnscaledTime, force);
 
-    /// <summary>A stroke made at <paramref name="time"/> on the pad clock; judged when the pad's time reaches it.</summary>
+    /// <summary>A stroke made at unscaled engine time <paramref name="time"/>; judged, on the pad clock, when the engine reaches it.</summary>
     public void StrikeAt(double time, int force = 100)
     {
         _pendingStrikes.Enqueue((time, force), (time, _strikeSeq++));
         // Made at its moment, not when the pad next runs in a frame, so its frame leaves on time.
-        if (_clock is EngineClock) Engine.Scheduler.At(time, () => MakeStrikes(time));
+        Engine.Scheduler.At(time, () => MakeStrikes(time));
     }
 
     /// <summary>The pad's own start/stop key.</summary>
@@ -160,9 +165,13 @@ public sealed class VirtualPad : VirtualPeripheral, ILoopSystem
     private void StartMetronome()
     {
         _clickSound?.Cancel();
-        _startTime = _clock.Now;
+        var now = _clock.CurrentTime;
+        // A sound card's mix runs ahead of what is heard, and may be mixing a block now: the first
+        // click goes where it can still be placed, so it is heard when the grid says.
+        var mixed = _clock.MixedUpTo;
+        _startTime = mixed > now ? mixed + Engine.Audio.LargestBlock / (double)AudioMixer.SampleRate : now;
         // Clicks are placed on the mixer's frame grid from here, so their spacing is exact.
-        _startFrame = Engine.Audio.FramesMixed;
+        _startFrame = _clock.FrameAt(_startTime);
         Metronome.Start(_startTime);
     }
 
@@ -171,9 +180,8 @@ public sealed class VirtualPad : VirtualPeripheral, ILoopSystem
 
     void ILoopSystem.Run(Engine engine)
     {
-        var now = _clock.Now;
-        MakeStrikes(now);
-        Metronome.Advance(now, _events);
+        MakeStrikes(engine.Time.UnscaledTime);
+        Metronome.Advance(_clock.CurrentTime, _events);
         Flush();
     }
 
@@ -182,20 +190,22 @@ public sealed class VirtualPad : VirtualPeripheral, ILoopSystem
         while (_pendingStrikes.TryPeek(out var s, out _) && s.Time <= upTo)
         {
             _pendingStrikes.Dequeue();
-            Metronome.Advance(s.Time, _events);
+            var heard = _clock.TimeAt(s.Time);
+            Metronome.Advance(heard, _events);
             Flush();
-            Judge(s.Time, s.Force);
+            Judge(heard, s.Time, s.Force);
         }
     }
 
-    private void Judge(double time, int force)
+    /// <summary>Judges a stroke at <paramref name="time"/> on the pad clock, made at unscaled engine time <paramref name="madeAt"/>.</summary>
+    private void Judge(double time, double madeAt, int force)
     {
         if (!PoweredOn) return;
         if (ClassMode)
         {
             _classStrokes++;
             // A stroke goes out the moment it is made, not at the frame that noticed it, as the device's own would.
-            Send([PadProtocol.BeatFrame, 1, (byte)(_classStrokes % 256), (byte)Math.Clamp(force, 0, 255), ClassSpeed(time)], time);
+            Send([PadProtocol.BeatFrame, 1, (byte)(_classStrokes % 256), (byte)Math.Clamp(force, 0, 255), ClassSpeed(time)], madeAt);
             Struck?.Invoke(time, Verdict.Ignored);
             return;
         }

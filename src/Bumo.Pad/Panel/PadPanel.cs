@@ -83,7 +83,8 @@ public sealed partial class PadPanel : Behaviour
     private void Refresh()
     {
         var m = _pad.Metronome;
-        var now = Engine.Time.UnscaledTime;
+        // Click and stroke times are on the pad's clock, the mix as heard.
+        var now = _pad.Clock.CurrentTime;
         for (var i = 0; i < _lights.Length; i++)
         {
             var inBar = i < m.Meter;

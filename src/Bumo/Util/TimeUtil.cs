@@ -17,7 +17,10 @@ public static class TimeUtil
         DateTimeOffset.FromUnixTimeSeconds(Math.Clamp(value, MinUnixSeconds, MaxUnixSeconds)).LocalDateTime;
 
     /// <summary>How long ago the Unix time <paramref name="value"/> was, from now: "3个月前" down to "1秒前".</summary>
-    public static string DateFromNow(string value) => DateFromNow(value, DateTime.Now);
+    public static string DateFromNow(string value) => DateFromNow(value, TimeProvider.System);
+
+    /// <summary>As <see cref="DateFromNow(string)"/>, measured from the local time of <paramref name="clock"/>.</summary>
+    public static string DateFromNow(string value, TimeProvider clock) => DateFromNow(value, clock.GetLocalNow().DateTime);
 
     /// <summary>As <see cref="DateFromNow(string)"/>, measured from <paramref name="now"/> (local time).</summary>
     public static string DateFromNow(string value, DateTime now)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -10,7 +11,8 @@ namespace Stage.Raylib.Audio;
 /// <summary>
 /// The sound card, through a Raylib audio stream of 32-bit float stereo at the mixer rate. Raylib's
 /// audio thread asks for frames and the mixer fills them, so playback positions count exactly what
-/// the card was given. One per process: open it with <see cref="TryOpen"/>, dispose it at shutdown.
+/// the card was given. What it has played is read from when and how much the card pulls
+/// (<see cref="PullTimeline"/>). One per process: open it with <see cref="TryOpen"/>, dispose it at shutdown.
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice
 {
@@ -19,15 +21,33 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     // NOTE: Raylib's stream callback carries no user pointer, so the mixer it feeds is process-wide.
     private static AudioMixer? _feeding;
+    private static PullTimeline? _timeline;
     private static EngineLog? _log;
     private static int _failed;
 
+    private readonly PullTimeline _pulls;
+    private readonly double? _latency;
     private AudioStream _stream;
     private bool _disposed;
 
-    private RaylibAudioDevice(AudioStream stream) => _stream = stream;
+    private RaylibAudioDevice(AudioStream stream, PullTimeline pulls, double? latency)
+    {
+        _stream = stream;
+        _pulls = pulls;
+        _latency = latency;
+    }
 
     public string Name => "raylib";
+
+    public double PlayedFrames => _pulls.PlayedAt(Stopwatch.GetTimestamp());
+
+    /// <summary>
+    /// What the sound system still holds when it asks for more, and its own output delay. Raylib
+    /// reports neither. A setting (<c>BUMO_AUDIO_LATENCY_MS</c>) wins; without one it is one typical
+    /// request of the card: a PulseAudio sink asks for more when what it holds has run down to about
+    /// that (measured by the heard-click benchmark, bench/README.md).
+    /// </summary>
+    public double Latency => _latency ?? _pulls.TypicalBurst / (double)AudioMixer.SampleRate;
 
     /// <summary>
     /// Opens the default sound card and makes it <paramref name="mixer"/>'s device (the null device it
@@ -56,11 +76,13 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             log.Warning("The sound card opened but refused a 48 kHz float stereo stream; sound is off (silent null audio device).");
             return false;
         }
-        device = new RaylibAudioDevice(stream);
+        var pulls = new PullTimeline(mixer.FramesMixed);
+        device = new RaylibAudioDevice(stream, pulls, ConfiguredLatency());
         // The null device stops pulling before the card starts, so only one thread ever mixes.
         mixer.Device = device;
         _log = log;
         _failed = 0;
+        Volatile.Write(ref _timeline, pulls);
         Volatile.Write(ref _feeding, mixer);
         RL.SetAudioStreamCallback(stream, &Fill);
         RL.PlayAudioStream(stream);
@@ -84,6 +106,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Fill(void* buffer, uint frames)
     {
+        var start = Stopwatch.GetTimestamp();
         var output = new Span<float>(buffer, (int)frames * AudioMixer.ChannelCount);
         var mixer = Volatile.Read(ref _feeding);
         if (mixer is null)
@@ -91,7 +114,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             output.Clear();
             return;
         }
-        try { mixer.Mix(output); }
+        try
+        {
+            mixer.Mix(output);
+            Volatile.Read(ref _timeline)?.Pulled(frames, start, Stopwatch.GetTimestamp());
+        }
         catch (Exception e)
         {
             // An exception must not cross into native code; report the first and play silence.
@@ -99,4 +126,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             if (Interlocked.Exchange(ref _failed, 1) == 0) _log?.Error($"Audio mixing failed: {e.GetType().Name}: {e.Message}");
         }
     }
+
+    private static double? ConfiguredLatency() =>
+        double.TryParse(Environment.GetEnvironmentVariable("BUMO_AUDIO_LATENCY_MS"), System.Globalization.CultureInfo.InvariantCulture, out var ms) && ms >= 0
+            ? ms / 1000
+            : null;
 }

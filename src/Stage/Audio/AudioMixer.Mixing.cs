@@ -7,9 +7,17 @@ public sealed partial class AudioMixer
 
     private long _framesMixed;
     private int _mixing;
+    private int _largestBlock;
+    private long _mixSequence;
 
     /// <summary>Sample frames mixed for devices since the engine started.</summary>
     public long FramesMixed => Interlocked.Read(ref _framesMixed);
+
+    /// <summary>Odd while a block is being mixed; a reader that sees the same even number before and after read positions and <see cref="FramesMixed"/> of one block.</summary>
+    internal long MixSequence => Interlocked.Read(ref _mixSequence);
+
+    /// <summary>The most frames a device has asked for in one <see cref="Mix"/>: how far past <see cref="FramesMixed"/> a mix may be under way.</summary>
+    public int LargestBlock => Volatile.Read(ref _largestBlock);
 
     /// <summary>
     /// Fills <paramref name="output"/> (interleaved left/right; an odd last value is left silent) with
@@ -22,10 +30,12 @@ public sealed partial class AudioMixer
         output.Clear();
         var frames = output.Length / ChannelCount;
         if (Interlocked.CompareExchange(ref _mixing, 1, 0) != 0) return;
+        Interlocked.Increment(ref _mixSequence);
         try
         {
             ApplyCommands();
             if (frames == 0) return;
+            if (frames > _largestBlock) Volatile.Write(ref _largestBlock, frames);
             output = output[..(frames * ChannelCount)];
             foreach (var voice in _voices)
                 if (voice.State == (int)VoiceState.Playing) MixVoice(voice, output, frames);
@@ -34,7 +44,11 @@ public sealed partial class AudioMixer
             for (var i = 0; i < output.Length; i++) output[i] = Math.Clamp(output[i] * master, -1f, 1f);
             Interlocked.Add(ref _framesMixed, frames);
         }
-        finally { Volatile.Write(ref _mixing, 0); }
+        finally
+        {
+            Interlocked.Increment(ref _mixSequence);
+            Volatile.Write(ref _mixing, 0);
+        }
     }
 
     private void ApplyCommands()

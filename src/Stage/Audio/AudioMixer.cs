@@ -35,10 +35,14 @@ public sealed partial class AudioMixer : ILoopSystem, IDisposable
         // Spatial gains follow transforms that move up to the end of the frame.
         engine.AddSystem(LoopPhase.Draw, this);
         _device = new NullAudioDevice(engine, this);
+        Playback = new PlaybackClock(this, engine.Time);
     }
 
     /// <summary>Closes the current sound device; the engine calls this when it shuts down.</summary>
     public void Dispose() => _device.Dispose();
+
+    /// <summary>The mix as it is heard from the current device: what must follow the sound (the pad's metronome, a track's clock) runs on it.</summary>
+    public PlaybackClock Playback { get; }
 
     /// <summary>
     /// Where the mix goes. Starts as a <see cref="NullAudioDevice"/>; a host with a sound card sets its

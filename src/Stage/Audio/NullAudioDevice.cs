@@ -6,7 +6,7 @@ namespace Stage.Audio;
 /// The silent device of machines without a sound card and of tests. At the start of every frame it
 /// pulls from the mixer as many frames as the engine's unscaled clock has advanced since it was made
 /// (at <see cref="AudioMixer.SampleRate"/>), so playback positions follow the engine clock exactly.
-/// It can record what it pulled.
+/// What it has played is what the clock has reached, with no latency. It can record what it pulled.
 /// </summary>
 public sealed class NullAudioDevice : IAudioDevice, ILoopSystem
 {
@@ -16,7 +16,9 @@ public sealed class NullAudioDevice : IAudioDevice, ILoopSystem
     private readonly AudioMixer _mixer;
     private readonly float[] _chunk = new float[ChunkFrames * AudioMixer.ChannelCount];
     private readonly double _startTime;
+    private readonly long _firstFrame;
     private long _pulledByClock;
+    private long _pulledByHand;
     private List<float>? _recording;
     private bool _disposed;
 
@@ -26,10 +28,16 @@ public sealed class NullAudioDevice : IAudioDevice, ILoopSystem
         _engine = engine;
         _mixer = mixer;
         _startTime = engine.Time.UnscaledTime;
+        _firstFrame = mixer.FramesMixed;
         engine.AddSystem(LoopPhase.Input, this);
     }
 
     public string Name => "null";
+
+    /// <summary>Where the engine's unscaled clock has reached since the device was made, plus what <see cref="Pull"/> took: the frames of this frame count as played even before the device pulls them.</summary>
+    public double PlayedFrames => _firstFrame + (_engine.Time.UnscaledTime - _startTime) * AudioMixer.SampleRate + _pulledByHand;
+
+    public double Latency => 0;
 
     /// <summary>Frames pulled from the mixer so far, by frames and by <see cref="Pull"/>.</summary>
     public long FramesPulled { get; private set; }
@@ -47,6 +55,12 @@ public sealed class NullAudioDevice : IAudioDevice, ILoopSystem
     /// <summary>Mixes <paramref name="frames"/> frames now, besides what frames pull (tests that need an exact count).</summary>
     public void Pull(long frames)
     {
+        _pulledByHand += Math.Max(0, frames);
+        Mix(frames);
+    }
+
+    private void Mix(long frames)
+    {
         while (frames > 0)
         {
             var n = (int)Math.Min(frames, ChunkFrames);
@@ -63,10 +77,9 @@ public sealed class NullAudioDevice : IAudioDevice, ILoopSystem
         // Counted from the total elapsed time, not summed per frame, so rounding never drifts.
         var due = (long)Math.Floor((engine.Time.UnscaledTime - _startTime) * AudioMixer.SampleRate + 1e-6);
         if (due <= _pulledByClock) return;
-        Pull(due - _pulledByClock);
+        Mix(due - _pulledByClock);
         _pulledByClock = due;
     }
-
 
     public void Dispose()
     {

@@ -47,7 +47,19 @@ public sealed class EngineTime : IClock
 
     internal double? RunningDue { get; set; }
 
+    /// <summary>The unscaled time as a clock: real seconds since start, for what a pause must not stop.</summary>
+    public IClock Unscaled => _unscaled ??= new UnscaledClock(this);
+
+    private UnscaledClock? _unscaled;
+
     double IClock.CurrentTime => Time;
 
     bool IClock.IsRunning => TimeScale > 0f;
+
+    private sealed class UnscaledClock(EngineTime time) : IClock
+    {
+        public double CurrentTime => time.UnscaledTime;
+
+        public bool IsRunning => true;
+    }
 }

@@ -62,6 +62,10 @@ public class MixerThreadTests
 
         public string Name => "test thread";
 
+        public double PlayedFrames => 0;
+
+        public double Latency => 0;
+
         public Exception? Failure { get; private set; }
 
         public void Dispose()

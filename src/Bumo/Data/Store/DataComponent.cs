@@ -36,8 +36,7 @@ public sealed class DataComponent : OrvBaseComponent
 
     protected override void OnStart()
     {
-        var time = Engine.Time;
-        Sys = new SysData(ChannelId, InnerVersion, () => time.UnscaledTime);
+        Sys = new SysData(ChannelId, InnerVersion, Engine.Time.Unscaled);
     }
 
     /// <summary>Restores the practice defaults and signs the user store out.</summary>

@@ -1,3 +1,5 @@
+using Stage;
+
 namespace OrvFramework;
 
 /// <summary>System data: the server time, the channel configuration and the system-code texts.</summary>
@@ -6,12 +8,12 @@ public sealed class SysData
     /// <summary>Text of a system code missing from the table.</summary>
     public const string UnknownCodeText = "操作失败";
 
-    private readonly Func<double> _secondsSinceStart;
+    private readonly IClock _sinceStart;
 
-    /// <summary>A store whose clock is <paramref name="secondsSinceStart"/> (real seconds since the app started).</summary>
-    public SysData(ushort channelId, ushort innerVersion, Func<double> secondsSinceStart)
+    /// <summary>A store whose clock is <paramref name="sinceStart"/> (real seconds since the app started).</summary>
+    public SysData(ushort channelId, ushort innerVersion, IClock sinceStart)
     {
-        _secondsSinceStart = secondsSinceStart;
+        _sinceStart = sinceStart;
         CurrChannelConfig = new ChannelConfigEntity { ChannelId = channelId, InnerVersion = innerVersion };
     }
 
@@ -21,7 +23,7 @@ public sealed class SysData
     public ChannelConfigEntity CurrChannelConfig { get; }
 
     /// <summary><see cref="ServerTime"/> plus the whole seconds since the app started.</summary>
-    public long CurrServerTime => ServerTime + (long)Math.Truncate(_secondsSinceStart());
+    public long CurrServerTime => ServerTime + (long)Math.Truncate(_sinceStart.CurrentTime);
 
     /// <summary>The message of <paramref name="sysCode"/> from <c>Sys_Code</c>; "操作失败" (and an error log line) when the code is missing.</summary>
     public string GetSysCodeContent(int sysCode)

@@ -45,7 +45,7 @@ public sealed class RecordTests
     [InlineData(2.9, 1002)]
     public void CurrServerTime_adds_the_whole_seconds_since_start(double seconds, long expected)
     {
-        var sys = new SysData(1, 2, () => seconds) { ServerTime = 1000 };
+        var sys = new SysData(1, 2, new StoppedClock(seconds)) { ServerTime = 1000 };
         Assert.Equal(expected, sys.CurrServerTime);
         Assert.Equal((1, 2), (sys.CurrChannelConfig.ChannelId, sys.CurrChannelConfig.InnerVersion));
     }
@@ -56,4 +56,9 @@ public sealed class RecordTests
         var config = new ChannelConfigEntity { SourceUrl = "http://127.0.0.1:5080/res" };
         Assert.Equal("http://127.0.0.1:5080/res", config.RealSourceUrl);
     }
+}
+
+internal sealed record StoppedClock(double CurrentTime) : Stage.IClock
+{
+    public bool IsRunning => false;
 }
