@@ -2,7 +2,7 @@ using Bumo.Pad.Protocol;
 using Bumo.Pad.Sound;
 using Stage.Audio;
 
-namespace Bumo.Pad.Tests;
+namespace Bumo.Pad.Tests.Sound;
 
 public class ClickTrackTests
 {

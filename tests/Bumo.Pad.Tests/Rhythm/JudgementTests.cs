@@ -1,7 +1,7 @@
 using Bumo.Pad.Protocol;
 using Bumo.Pad.Rhythm;
 
-namespace Bumo.Pad.Tests;
+namespace Bumo.Pad.Tests.Rhythm;
 
 public class JudgementTests
 {

@@ -1,6 +1,6 @@
 using Bumo.Pad.Protocol;
 
-namespace Bumo.Pad.Tests;
+namespace Bumo.Pad.Tests.Protocol;
 
 public class PadControlTests
 {

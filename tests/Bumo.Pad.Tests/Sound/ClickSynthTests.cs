@@ -1,6 +1,6 @@
 using Bumo.Pad.Sound;
 
-namespace Bumo.Pad.Tests;
+namespace Bumo.Pad.Tests.Sound;
 
 public class ClickSynthTests
 {

@@ -2,7 +2,7 @@ using Bumo.Pad.Rhythm;
 using Bumo.Pad.Sound;
 using Stage.Audio;
 
-namespace Bumo.Pad.Tests;
+namespace Bumo.Pad.Tests.Rhythm;
 
 public class HeardGridTests
 {
