@@ -154,11 +154,13 @@ public sealed class MetronomeFormTests
         Assert.Empty(rig.Controls());
         Assert.Equal(UIMetronomeForm.HomeworkLockedTip, rig.Ui.WaitOpen<UITipForm>(UIFormId.UITip).txtContent!.Content);
         Assert.True(rig.Form.IsHomework);
+        Assert.Equal(UIMetronomeForm.HomeworkTitle, rig.Form.TxtTitle!.Content);
 
         GameEntry.UI.CloseUIForm(UIFormId.UIMetronome);
         rig.Ui.WaitClosed(UIFormId.UIMetronome);
         rig.Open();
         Assert.False(rig.Form.IsHomework);
+        Assert.Equal(UIMetronomeForm.PracticeTitle, rig.Form.TxtTitle!.Content);
         rig.App.Driver.Click("BtnStart");
         rig.App.StepSeconds(0.05);
         rig.Link.Written.Clear();

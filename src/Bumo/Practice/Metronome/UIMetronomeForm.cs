@@ -14,10 +14,14 @@ public sealed partial class UIMetronomeForm : UIFormBase
     /// <summary>Tip shown when the settings are asked for in homework mode.</summary>
     public const string HomeworkLockedTip = "作业不支持修改";
 
+    /// <summary>The title in free practice and in homework, so a homework session says what it is.</summary>
+    public const string PracticeTitle = "节拍器练习", HomeworkTitle = "作业练习";
+
     private bool _open;
 
     public Text? TxtLate, TxtRight, TxtEarly, TxtMiss;
     public Text? TxtAccuracy;
+    public Text? TxtTitle;
     public Text? TxtBeats;
     public Text? TxtBpm;
     public Image? ImgRhythm;
@@ -54,6 +58,7 @@ public sealed partial class UIMetronomeForm : UIFormBase
         baseParams = userData as BaseParams;
         // Built outside the app (a template check) there is no session or device to follow.
         if (GameEntry.Data is null || GameEntry.Event is null || GameEntry.Bluetooth is null) return;
+        TxtTitle.SetText(IsHomework ? HomeworkTitle : PracticeTitle);
         Refresh();
         var bus = GameEntry.Event.BluetoothEvent;
         bus.AddEventListener((ushort)BLEMessage.MetronomeFrame, Metronome);
