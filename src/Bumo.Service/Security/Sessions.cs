@@ -20,6 +20,17 @@ public sealed class Sessions(ServiceDb db, ServiceOptions options, TimeProvider 
 
     private long Now => clock.GetUtcNow().ToUnixTimeSeconds();
 
+    private sealed record SessionState(int AccountId, long ExpiresAt, long LastUsedAt);
+
+    // Compiled once: every request checks a session, and building the query each time was most of its cost.
+    private static readonly PerProvider<Func<ServiceDb, string, CancellationToken, Task<SessionState?>>> _sessionOf =
+        new(() => EF.CompileAsyncQuery((ServiceDb db, string key, CancellationToken ct) => db.Sessions.AsNoTracking()
+            .Where(x => x.DeviceId == key).Select(x => new SessionState(x.AccountId, x.ExpiresAt, x.LastUsedAt)).FirstOrDefault()));
+
+    private static readonly PerProvider<Func<ServiceDb, string, string, long, CancellationToken, Task<int?>>> _ownerOf =
+        new(() => EF.CompileAsyncQuery((ServiceDb db, string hash, string key, long now, CancellationToken ct) => db.Tokens.AsNoTracking()
+            .Where(x => x.TokenHash == hash && x.DeviceId == key && x.ExpiresAt > now).Select(x => (int?)x.AccountId).FirstOrDefault()));
+
     /// <summary>
     /// (0, account) when the device may act: as <paramref name="userId"/>, or as anybody when it is 0.
     /// Otherwise a code: <see cref="SysCodes.SessionExpired"/> for a lapsed or long unused session, else <see cref="SysCodes.NotLoggedOn"/>.
@@ -27,8 +38,7 @@ public sealed class Sessions(ServiceDb db, ServiceOptions options, TimeProvider 
     public async Task<(int Status, int AccountId)> CheckAsync(string deviceId, int userId, CancellationToken ct)
     {
         var key = KeyOf(deviceId);
-        var s = await db.Sessions.AsNoTracking().Where(x => x.DeviceId == key)
-            .Select(x => new { x.AccountId, x.ExpiresAt, x.LastUsedAt }).FirstOrDefaultAsync(ct);
+        var s = await _sessionOf.For(db)(db, key, ct);
         if (s is null || (userId != 0 && s.AccountId != userId)) return (SysCodes.NotLoggedOn, 0);
         long now = Now;
         if (s.ExpiresAt <= now || s.LastUsedAt + options.SessionIdleDays * 86400L <= now) return (SysCodes.SessionExpired, 0);
@@ -99,15 +109,8 @@ public sealed class Sessions(ServiceDb db, ServiceOptions options, TimeProvider 
     }, ct);
 
     /// <summary>The account of a live token issued to this device; null otherwise.</summary>
-    public Task<int?> TokenOwnerAsync(string token, string deviceId, CancellationToken ct)
-    {
-        var hash = CredentialTokens.HashOf(token);
-        var key = KeyOf(deviceId);
-        long now = Now;
-        return db.Tokens.AsNoTracking()
-            .Where(x => x.TokenHash == hash && x.DeviceId == key && x.ExpiresAt > now)
-            .Select(x => (int?)x.AccountId).FirstOrDefaultAsync(ct);
-    }
+    public Task<int?> TokenOwnerAsync(string token, string deviceId, CancellationToken ct) =>
+        _ownerOf.For(db)(db, CredentialTokens.HashOf(token), KeyOf(deviceId), Now, ct);
 
     /// <summary>Ends the device's session and revokes the token it holds for the account.</summary>
     public Task LogOutAsync(int accountId, string deviceId, CancellationToken ct) => db.WriteAsync(async () =>
