@@ -22,6 +22,10 @@ public static class AccountApi
         g.MapPost("/logout", LogOut).Action(Caller.NamedUser);
     }
 
+    // Compiled once: a log-on by token is a handful of indexed reads, and building them was a large part of it.
+    private static readonly PerProvider<Func<ServiceDb, string, CancellationToken, Task<Account?>>> _accountOf =
+        new(() => EF.CompileAsyncQuery((ServiceDb db, string mobile, CancellationToken ct) => db.Accounts.FirstOrDefault(a => a.Mobile == mobile)));
+
     public sealed record LogOnReply(int UserId, string OpenId, string Mobile, string Pwd, string NickName, string ImgHead, int Score);
 
     private static async Task<Ok<Envelope>> LogOn(WireRequest wire, HttpContext http, ServiceDb db, Sessions sessions, LogonGuard guard,
@@ -31,7 +35,7 @@ public static class AccountApi
         var mobile = wire.Text("Mobile", Limits.Mobile, required: false).Trim();
         if (!AccountRules.IsMobile(mobile)) return Reply.Refused(SysCodes.MobileInvalid);
         var pwd = wire.Text("Pwd", Limits.Password, required: false);
-        var account = await db.Accounts.FirstOrDefaultAsync(a => a.Mobile == mobile, ct);
+        var account = await _accountOf.For(db)(db, mobile, ct);
         bool byToken = account is not null && CredentialTokens.LooksLikeToken(pwd)
             && await sessions.TokenOwnerAsync(pwd, wire.DeviceId, ct) == account.Id;
         if (!byToken)
@@ -104,7 +108,7 @@ public static class AccountApi
         var pwd = AccountRules.NewPassword(wire);
         // The code first, so an unknown number is refused as a wrong code: only registered numbers get reset codes.
         await sms.ConsumeAsync(mobile, SmsPurpose.Reset, code, ct);
-        var account = await db.Accounts.FirstOrDefaultAsync(a => a.Mobile == mobile, ct);
+        var account = await _accountOf.For(db)(db, mobile, ct);
         if (account is null) return Reply.Refused(SysCodes.SmsCodeWrong);
         await db.InTransactionAsync(async () =>
         {

@@ -18,23 +18,36 @@ public static class RankingApi
 
     public sealed record RankingItem(string OpenId, string NickName, string ImgHead, int Ranking, int Time);
 
+    private sealed record Row(bool Top, int Id, int OpenId, string NickName, string ImgHead, long PracticeTime);
+
+    // The first Count in the index's order (total descending, then id, so ties keep the older account
+    // first) and the caller's own row, in one compiled round trip.
+    private static readonly PerProvider<Func<ServiceDb, int, int, IAsyncEnumerable<Row>>> _rows =
+        new(() => EF.CompileAsyncQuery((ServiceDb db, int count, int user) =>
+            db.Accounts.AsNoTracking().Where(a => a.PracticeTime > 0)
+                .OrderByDescending(a => a.PracticeTime).ThenBy(a => a.Id).Take(count)
+                .Select(a => new { Top = true, a.Id, a.OpenId, a.NickName, a.ImgHead, a.PracticeTime })
+                .Concat(db.Accounts.AsNoTracking().Where(a => a.Id == user)
+                    .Select(a => new { Top = false, a.Id, a.OpenId, a.NickName, a.ImgHead, a.PracticeTime }))
+                .Select(r => new Row(r.Top, r.Id, r.OpenId, r.NickName, r.ImgHead, r.PracticeTime))));
+
     private static async Task<Ok<Envelope>> User(WireRequest wire, ServiceDb db, Links links, CancellationToken ct)
     {
         int count = Math.Clamp(wire.Int("Count"), 1, MaxCount);
         int user = wire.UserId;
-        // Read in the index's order (total descending, then id), so ties keep the older account first.
-        var top = await db.Accounts.AsNoTracking().Where(a => a.PracticeTime > 0)
-            .OrderByDescending(a => a.PracticeTime).ThenBy(a => a.Id).Take(count)
-            .Select(a => new { a.Id, a.OpenId, a.NickName, a.ImgHead, a.PracticeTime })
-            .ToListAsync(ct);
-        var items = top.Select((p, i) => Item(p.OpenId, p.NickName, p.ImgHead, i + 1, p.PracticeTime, links)).ToList();
-        if (!top.Any(p => p.Id == user)
-            && await db.Accounts.AsNoTracking().Where(a => a.Id == user)
-                .Select(a => new { a.OpenId, a.NickName, a.ImgHead, a.PracticeTime }).FirstOrDefaultAsync(ct) is { } me)
-            items.Add(Item(me.OpenId, me.NickName, me.ImgHead, 0, me.PracticeTime, links));
+        var top = new List<Row>(count + 1);
+        Row? me = null;
+        await foreach (var r in _rows.For(db)(db, count, user).WithCancellation(ct))
+            if (r.Top) top.Add(r);
+            else me = r;
+        // A compound query promises no order across its parts, so the top rows are put back in the index's.
+        top.Sort(static (x, y) => x.PracticeTime != y.PracticeTime ? y.PracticeTime.CompareTo(x.PracticeTime) : x.Id.CompareTo(y.Id));
+        var items = new List<RankingItem>(top.Count + 1);
+        for (int i = 0; i < top.Count; i++) items.Add(Item(top[i], i + 1, links));
+        if (me is not null && !top.Exists(p => p.Id == user)) items.Add(Item(me, 0, links));
         return Reply.List(items, ("RankingCount", items.Count));
     }
 
-    private static RankingItem Item(int openId, string nick, string img, int ranking, long time, Links links) =>
-        new(openId.ToString(CultureInfo.InvariantCulture), nick, links.Media(img), ranking, (int)Math.Min(time, int.MaxValue));
+    private static RankingItem Item(Row r, int ranking, Links links) =>
+        new(r.OpenId.ToString(CultureInfo.InvariantCulture), r.NickName, links.Media(r.ImgHead), ranking, (int)Math.Min(r.PracticeTime, int.MaxValue));
 }

@@ -20,6 +20,22 @@ public sealed class Sessions(ServiceDb db, ServiceOptions options, TimeProvider 
 
     private long Now => clock.GetUtcNow().ToUnixTimeSeconds();
 
+    private sealed record SessionState(int AccountId, long ExpiresAt, long LastUsedAt);
+
+    // Compiled once: every request checks a session, and building the query each time was most of its cost.
+    private static readonly PerProvider<Func<ServiceDb, string, CancellationToken, Task<SessionState?>>> _sessionOf =
+        new(() => EF.CompileAsyncQuery((ServiceDb db, string key, CancellationToken ct) => db.Sessions.AsNoTracking()
+            .Where(x => x.DeviceId == key).Select(x => new SessionState(x.AccountId, x.ExpiresAt, x.LastUsedAt)).FirstOrDefault()));
+
+    private static readonly PerProvider<Func<ServiceDb, string, string, long, CancellationToken, Task<int?>>> _ownerOf =
+        new(() => EF.CompileAsyncQuery((ServiceDb db, string hash, string key, long now, CancellationToken ct) => db.Tokens.AsNoTracking()
+            .Where(x => x.TokenHash == hash && x.DeviceId == key && x.ExpiresAt > now).Select(x => (int?)x.AccountId).FirstOrDefault()));
+
+    // The sessions a new one on the device (key) ends: the account's others beyond the newest kept.
+    private static readonly PerProvider<Func<ServiceDb, int, string, int, IAsyncEnumerable<string>>> _endedBy =
+        new(() => EF.CompileAsyncQuery((ServiceDb db, int accountId, string key, int kept) => db.Sessions
+            .Where(x => x.AccountId == accountId && x.DeviceId != key).OrderByDescending(x => x.CreatedAt).Skip(kept).Select(x => x.DeviceId)));
+
     /// <summary>
     /// (0, account) when the device may act: as <paramref name="userId"/>, or as anybody when it is 0.
     /// Otherwise a code: <see cref="SysCodes.SessionExpired"/> for a lapsed or long unused session, else <see cref="SysCodes.NotLoggedOn"/>.
@@ -27,8 +43,7 @@ public sealed class Sessions(ServiceDb db, ServiceOptions options, TimeProvider 
     public async Task<(int Status, int AccountId)> CheckAsync(string deviceId, int userId, CancellationToken ct)
     {
         var key = KeyOf(deviceId);
-        var s = await db.Sessions.AsNoTracking().Where(x => x.DeviceId == key)
-            .Select(x => new { x.AccountId, x.ExpiresAt, x.LastUsedAt }).FirstOrDefaultAsync(ct);
+        var s = await _sessionOf.For(db)(db, key, ct);
         if (s is null || (userId != 0 && s.AccountId != userId)) return (SysCodes.NotLoggedOn, 0);
         long now = Now;
         if (s.ExpiresAt <= now || s.LastUsedAt + options.SessionIdleDays * 86400L <= now) return (SysCodes.SessionExpired, 0);
@@ -60,9 +75,16 @@ public sealed class Sessions(ServiceDb db, ServiceOptions options, TimeProvider 
         long expires = now + options.TokenLifetimeDays * 86400L;
         // One token per account and device, rotated in place: one statement where a delete and an
         // insert were, and the condition on the presented token is what makes it single use.
-        int rotated = await db.Tokens
-            .Where(x => x.AccountId == accountId && x.DeviceId == key && (presentedHash == null || (x.TokenHash == presentedHash && x.ExpiresAt > now)))
-            .ExecuteUpdateAsync(u => u.SetProperty(x => x.TokenHash, hash).SetProperty(x => x.CreatedAt, now).SetProperty(x => x.ExpiresAt, expires), ct);
+        // Written as SQL: built through LINQ each time, this statement cost more than it took to run.
+        int rotated = presentedHash is null
+            ? await db.Database.ExecuteSqlAsync($"""
+                UPDATE "Tokens" SET "TokenHash" = {hash}, "CreatedAt" = {now}, "ExpiresAt" = {expires}
+                WHERE "AccountId" = {accountId} AND "DeviceId" = {key}
+                """, ct)
+            : await db.Database.ExecuteSqlAsync($"""
+                UPDATE "Tokens" SET "TokenHash" = {hash}, "CreatedAt" = {now}, "ExpiresAt" = {expires}
+                WHERE "AccountId" = {accountId} AND "DeviceId" = {key} AND "TokenHash" = {presentedHash} AND "ExpiresAt" > {now}
+                """, ct);
         if (rotated == 0)
         {
             if (presentedHash is not null) return null;
@@ -90,24 +112,17 @@ public sealed class Sessions(ServiceDb db, ServiceOptions options, TimeProvider 
             ON CONFLICT ("DeviceId") DO UPDATE SET "AccountId" = excluded."AccountId", "CreatedAt" = excluded."CreatedAt",
                 "LastUsedAt" = excluded."LastUsedAt", "ExpiresAt" = excluded."ExpiresAt"
             """, ct);
-        var ended = await db.Sessions.Where(x => x.AccountId == accountId && x.DeviceId != key)
-            .OrderByDescending(x => x.CreatedAt).Skip(Math.Max(options.MaxSessionsPerAccount - 1, 0))
-            .Select(x => x.DeviceId).ToListAsync(ct);
+        var ended = new List<string>();
+        await foreach (var d in _endedBy.For(db)(db, accountId, key, Math.Max(options.MaxSessionsPerAccount - 1, 0)).WithCancellation(ct))
+            ended.Add(d);
         if (ended.Count == 0) return;
         await db.Sessions.Where(x => x.AccountId == accountId && ended.Contains(x.DeviceId)).ExecuteDeleteAsync(ct);
         await db.Tokens.Where(x => x.AccountId == accountId && ended.Contains(x.DeviceId)).ExecuteDeleteAsync(ct);
     }, ct);
 
     /// <summary>The account of a live token issued to this device; null otherwise.</summary>
-    public Task<int?> TokenOwnerAsync(string token, string deviceId, CancellationToken ct)
-    {
-        var hash = CredentialTokens.HashOf(token);
-        var key = KeyOf(deviceId);
-        long now = Now;
-        return db.Tokens.AsNoTracking()
-            .Where(x => x.TokenHash == hash && x.DeviceId == key && x.ExpiresAt > now)
-            .Select(x => (int?)x.AccountId).FirstOrDefaultAsync(ct);
-    }
+    public Task<int?> TokenOwnerAsync(string token, string deviceId, CancellationToken ct) =>
+        _ownerOf.For(db)(db, CredentialTokens.HashOf(token), KeyOf(deviceId), Now, ct);
 
     /// <summary>Ends the device's session and revokes the token it holds for the account.</summary>
     public Task LogOutAsync(int accountId, string deviceId, CancellationToken ct) => db.WriteAsync(async () =>

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -21,35 +22,66 @@ public static class Reply
     public static Ok<Envelope> Error(int code) => TypedResults.Ok(new Envelope(true, code, null));
 
     /// <summary>A query reply: the record's members, in declaration order.</summary>
-    public static Ok<Envelope> Query<T>(T record) => Payload(JsonSerializer.SerializeToNode(record, Json)!.AsObject());
+    public static Ok<Envelope> Query<T>(T record) => TypedResults.Ok(new Envelope(false, 0, JsonSerializer.Serialize(record, Json)));
 
     /// <summary>
     /// A list reply: the items first, by position (the reader takes member i as item i, whatever its
     /// name), then the other members (counts, totals, current ids) in the order given.
     /// </summary>
-    public static Ok<Envelope> List<T>(IReadOnlyList<T> items, params (string Name, JsonNode? Value)[] tail)
+    public static Ok<Envelope> List<T>(IReadOnlyList<T> items, params (string Name, JsonNode? Value)[] tail) => Payload(w =>
     {
-        var o = new JsonObject();
+        Span<char> name = stackalloc char[11];
         for (int i = 0; i < items.Count; i++)
-            o[i.ToString(System.Globalization.CultureInfo.InvariantCulture)] = JsonSerializer.SerializeToNode(items[i], Json);
-        foreach (var (name, value) in tail) o[name] = value;
-        return Payload(o);
-    }
+        {
+            i.TryFormat(name, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+            w.WritePropertyName(name[..n]);
+            JsonSerializer.Serialize(w, items[i], Json);
+        }
+        WriteTail(w, tail);
+    });
 
     /// <summary>An action that succeeded: "IsSuccess" 1 (the reader wants the text "1"), then the members.</summary>
-    public static Ok<Envelope> Success(object? members = null)
+    public static Ok<Envelope> Success(object? members = null) => Payload(w =>
     {
-        var o = new JsonObject { ["IsSuccess"] = 1, ["MsgCode"] = 0 };
-        if (members is not null)
-            foreach (var (k, v) in JsonSerializer.SerializeToNode(members, members.GetType(), Json)!.AsObject().ToList())
-                o[k] = v?.DeepClone();
-        return Payload(o);
-    }
+        w.WriteNumber("IsSuccess", 1);
+        w.WriteNumber("MsgCode", 0);
+        if (members is null) return;
+        using var doc = JsonSerializer.SerializeToDocument(members, members.GetType(), Json);
+        foreach (var p in doc.RootElement.EnumerateObject())
+            p.WriteTo(w);
+    });
 
     /// <summary>An action that was refused: "IsSuccess" 0 and the code whose text the app shows.</summary>
-    public static Ok<Envelope> Refused(int msgCode) =>
-        Payload(new JsonObject { ["IsSuccess"] = 0, ["MsgCode"] = msgCode });
+    public static Ok<Envelope> Refused(int msgCode) => Payload(w =>
+    {
+        w.WriteNumber("IsSuccess", 0);
+        w.WriteNumber("MsgCode", msgCode);
+    });
 
-    private static Ok<Envelope> Payload(JsonObject o) =>
-        TypedResults.Ok(new Envelope(false, 0, o.ToJsonString(Json)));
+    private static void WriteTail(Utf8JsonWriter w, (string Name, JsonNode? Value)[] tail)
+    {
+        foreach (var (name, value) in tail)
+        {
+            w.WritePropertyName(name);
+            if (value is null) w.WriteNullValue();
+            else value.WriteTo(w, Json);
+        }
+    }
+
+    [ThreadStatic] private static ArrayBufferWriter<byte>? _buffer;
+
+    // Written straight to one reused buffer per thread: building a node tree and then its text was a
+    // large part of a list reply's allocations.
+    private static Ok<Envelope> Payload(Action<Utf8JsonWriter> members)
+    {
+        var buffer = _buffer ??= new ArrayBufferWriter<byte>(4096);
+        buffer.ResetWrittenCount();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = Json.Encoder, SkipValidation = true }))
+        {
+            w.WriteStartObject();
+            members(w);
+            w.WriteEndObject();
+        }
+        return TypedResults.Ok(new Envelope(false, 0, System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan)));
+    }
 }
