@@ -49,7 +49,7 @@ internal static class CanvasDraw
             for (var i = 0; i < components.Count; i++)
             {
                 if (components[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
-                if (canvas.Culls && g.StaysInsideRect && !Overlaps(rt, rt.Rect, context.DrawList)) continue;
+                if (canvas.Culls && g.StaysInsideRect && !Overlaps(rt, g.Reach(rt.Rect), context.DrawList)) continue;
                 context.Prepare(g, rt, alpha);
                 g.PopulateGuarded(context);
             }

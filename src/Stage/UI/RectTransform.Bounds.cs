@@ -49,7 +49,11 @@ public partial class RectTransform
         {
             if (components[i] is not Graphic g) continue;
             if (!g.StaysInsideRect) limited = false;
-            else Include(ref min, ref max, _rect.Min, _rect.Max);
+            else
+            {
+                var reach = g.Reach(_rect);
+                Include(ref min, ref max, reach.Min, reach.Max);
+            }
         }
         var children = ChildList;
         for (var i = 0; i < children.Count && limited && !masked; i++)

@@ -134,9 +134,8 @@ public sealed class Text : Graphic, ITextTarget, ILayoutElement
 
     /// <summary>
     /// True when every drawn glyph lies inside the rect (or the text is clipped to it), so a list
-    /// of rows with labels can be culled. Worked out once per layout, from the glyph outlines with
-    /// room for the rasteriser's rounding above the atlas's largest size; the canvas allows for
-    /// the few pixels of rounding below it.
+    /// of rows with labels can be culled. Worked out once per layout, from the glyph outlines; the
+    /// rasteriser's rounding is left to <see cref="Overhang"/> and the canvas's allowance.
     /// </summary>
     protected internal override bool StaysInsideRect
     {
@@ -200,13 +199,18 @@ public sealed class Text : Graphic, ITextTarget, ILayoutElement
 
     private FontLibrary Fonts => _font ?? Engine.Fonts;
 
+    /// <summary>
+    /// Glyphs drawn larger than the atlas makes them are scaled up, and so is their rounding: a few
+    /// of those bitmap pixels, in units. Below that size the canvas's allowance in screen pixels covers it.
+    /// </summary>
+    internal override float Overhang => float.IsFinite(_fontSize) && _fontSize > 0 ? _fontSize / GlyphAtlas.MaxPixelSize * 4f : 0f;
+
     private static bool Fits(TextLayout layout)
     {
         var (min, max) = (layout.InkMin, layout.InkMax);
         if (min.X > max.X) return true; // nothing drawn
         var size = layout.Size;
-        var room = layout.Settings.FontSize / GlyphAtlas.MaxPixelSize * 4f;
-        return min.X - room >= 0f && max.X + room <= size.X && min.Y - room >= -size.Y && max.Y + room <= 0f;
+        return min.X >= 0f && max.X <= size.X && min.Y >= -size.Y && max.Y <= 0f;
     }
 
     private void InvalidateBounds()

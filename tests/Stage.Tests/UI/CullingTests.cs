@@ -174,13 +174,44 @@ public class CullingTests
         label.HorizontalOverflow = HorizontalOverflow.Overflow;
         label.Content = "A name far too long for two hundred units";
         Assert.False(label.StaysInsideRect);
-        label.HorizontalOverflow = HorizontalOverflow.Wrap; // wraps to lines below the rect, the first always drawn
+        label.HorizontalOverflow = HorizontalOverflow.Wrap; // the lines that do not fit are not drawn
+        Assert.True(label.StaysInsideRect);
+        label.VerticalOverflow = VerticalOverflow.Overflow;
         Assert.False(label.StaysInsideRect);
         label.Content = "";
         Assert.True(label.StaysInsideRect);
         label.Content = "Top";
         label.FontSize = 60; // one line taller than the rect
         Assert.False(label.StaysInsideRect);
+    }
+
+    [Fact]
+    public void What_a_label_that_stays_inside_draws_lies_within_its_rect_and_the_canvas_allowance()
+    {
+        Text.TextFixtures.RequireCjkFont();
+        Text.TextFixtures.RequireEmojiFont();
+        foreach (var (width, height) in new[] { (360, 640), (720, 1280), (1440, 2560) })
+            foreach (var content in new[] { "Player 12", "gjpqy ÉÅ", "中文排行", "🥁 12" })
+                foreach (var size in new[] { 9f, 17f, 26f, 60f })
+                {
+                    using var ui = new UiRig(width, height);
+                    var rt = ui.Rect("Label", new Vector2(200, 40));
+                    var label = rt.SceneObject.AddComponent<Label>();
+                    label.FontSize = size;
+                    label.Alignment = Alignment.LowerRight; // glyphs against two edges
+                    label.Content = content;
+                    ui.Step();
+                    var inside = label.StaysInsideRect;
+                    // Emoji may reach below the main face's line; whatever says it stays inside must draw there.
+                    if (size > 40 || !content.StartsWith("🥁", StringComparison.Ordinal)) Assert.True(size < 40 == inside, $"{content} at {size}, {width} wide: {inside}");
+                    if (!inside) continue;
+                    var r = rt.GetScreenRect();
+                    foreach (var v in ui.Draw.Vertices)
+                    {
+                        Assert.InRange(v.Position.X, r.XMin - 8, r.XMax + 8);
+                        Assert.InRange(height - v.Position.Y, r.YMin - 8, r.YMax + 8);
+                    }
+                }
     }
 
     private static void ChangeLabel(string change, Label label, ScrollRect scroll)
