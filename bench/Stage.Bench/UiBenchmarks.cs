@@ -13,7 +13,8 @@ namespace Stage.Bench;
 /// and its check, badge, progress bar; 7 rows show) and a grid of tiles. Measures one 60 Hz frame
 /// (layout, selectables, scroll view, drawing into the draw list) when nothing changes, and when the
 /// pointer moves over the rows every frame. The cost should follow what shows, so the larger
-/// screens are read as ratios to the 500-node one of the same run.
+/// screens are read as ratios to the 500-node one of the same run. With <see cref="Labels"/> each
+/// row's badge is a label instead (a name and a figure, as ranking and statistics rows have).
 /// </summary>
 [MemoryDiagnoser]
 public class UiBenchmarks
@@ -23,6 +24,9 @@ public class UiBenchmarks
 
     [Params(500, 2000, 8000)]
     public int Nodes { get; set; }
+
+    [Params(false, true)]
+    public bool Labels { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -34,7 +38,7 @@ public class UiBenchmarks
             2000 => (262, 161),
             _ => (1120, 155),
         };
-        var made = UiScreen.Build(rows, tiles, longList: true);
+        var made = UiScreen.Build(rows, tiles, longList: true, labels: Labels);
         if (made != Nodes) throw new InvalidOperationException($"the screen has {made} nodes, not {Nodes}");
         _host.StepFrames(10);
     }
@@ -61,9 +65,10 @@ internal static class UiScreen
 {
     /// <summary>
     /// With <paramref name="longList"/> the scroll view masks its content (a long list: 7 of its
-    /// rows show) and each row has two more parts, a badge and a progress bar (7 nodes a row).
+    /// rows show) and each row has two more parts, a badge and a progress bar (7 nodes a row);
+    /// with <paramref name="labels"/> the badge is a one-line label that fits its rect.
     /// </summary>
-    public static int Build(int rows, int tiles, bool longList = false)
+    public static int Build(int rows, int tiles, bool longList = false, bool labels = false)
     {
         var count = 0;
         var panel = new Sprite(new Texture("panel", 48, 48)) { Border = new Vector4(16, 16, 16, 16) };
@@ -115,7 +120,8 @@ internal static class UiScreen
             t.Graphic = Img(check, icon, ImageType.Simple);
             t.IsOn = i % 2 == 0;
             if (!longList) continue;
-            Img(Node("Badge", row, ref count, new Vector2(24, 24), new Vector2(0, 1), new Vector2(90, -20)), icon, ImageType.Simple);
+            if (labels) Label(Node("Label", row, ref count, new Vector2(300, 40), new Vector2(0, 1), new Vector2(250, -26)), $"No. {i + 1}  Player {i * 37 % 1000}  {i % 60}:{i * 7 % 60:00}");
+            else Img(Node("Badge", row, ref count, new Vector2(24, 24), new Vector2(0, 1), new Vector2(90, -20)), icon, ImageType.Simple);
             var bar = Img(Node("Bar", row, ref count, new Vector2(200, 8), new Vector2(0.5f, 0), new Vector2(0, 12)), panel, ImageType.Filled);
             bar.FillMethod = FillMethod.Horizontal;
             bar.FillAmount = (i % 7) / 7f;
@@ -144,6 +150,14 @@ internal static class UiScreen
         rt.AnchoredPosition = position ?? Vector2.Zero;
         count++;
         return rt;
+    }
+
+    private static void Label(RectTransform rt, string content)
+    {
+        var text = rt.SceneObject.AddComponent<Stage.UI.Text>();
+        text.Content = content;
+        text.FontSize = 24;
+        text.Alignment = Alignment.MiddleLeft;
     }
 
     private static Image Img(RectTransform rt, Sprite? sprite, ImageType type)

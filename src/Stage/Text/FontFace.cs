@@ -1,3 +1,4 @@
+using System.Numerics;
 using SkiaSharp;
 
 namespace Stage.Text;
@@ -65,6 +66,21 @@ public sealed class FontFace : IDisposable
         return widths[0] / MeasureSize;
     }
 
+    /// <summary>
+    /// The outline's bounds around the pen on the baseline, per unit of font size, y up (unhinted):
+    /// where the glyph can put ink, before the rasteriser's rounding. Empty (min above max) for none.
+    /// </summary>
+    internal (Vector2 Min, Vector2 Max) InkOf(ushort glyph)
+    {
+        ReadOnlySpan<ushort> glyphs = [glyph];
+        Span<float> widths = stackalloc float[1];
+        Span<SKRect> bounds = stackalloc SKRect[1];
+        _measure.GetGlyphWidths(glyphs, widths, bounds, null);
+        var b = bounds[0];
+        if (b.IsEmpty) return (Vector2.One, Vector2.Zero);
+        return (new Vector2(b.Left, -b.Bottom) / MeasureSize, new Vector2(b.Right, -b.Top) / MeasureSize);
+    }
+
     public override string ToString() => $"{FamilyName} ({Source})";
 
     // The colour glyph formats the rasteriser draws: layered outlines, embedded bitmaps, Apple's bitmaps.
@@ -86,6 +102,12 @@ public sealed class FontFace : IDisposable
 /// </summary>
 public readonly record struct GlyphRef(int Face, ushort Glyph, float Advance, bool Missing = false)
 {
+    /// <summary>Where the glyph's outline lies around the pen on the baseline, per unit of font size, y up; min above max for no ink.</summary>
+    public Vector2 InkMin { get; init; } = Vector2.One;
+
+    /// <inheritdoc cref="InkMin"/>
+    public Vector2 InkMax { get; init; }
+
     /// <summary>False for what draws nothing (control characters); the missing box is drawn.</summary>
     public bool IsVisible => Glyph != 0 || Missing;
 }

@@ -57,6 +57,11 @@ public sealed class FontLibrary : IDisposable
     /// <summary>Changes whenever the main face changes: layouts made before are stale.</summary>
     public int Generation { get; private set; }
 
+    private static int _mainFaceChanges;
+
+    /// <summary>Counts main-face changes in every library, so what was measured with any text can tell it may be stale.</summary>
+    internal static int MainFaceChanges => Volatile.Read(ref _mainFaceChanges);
+
     /// <summary>Glyph bitmaps of this library's faces, made on demand.</summary>
     public GlyphAtlas Atlas => _atlas ??= new GlyphAtlas(this);
 
@@ -128,6 +133,7 @@ public sealed class FontLibrary : IDisposable
         _glyphs.Clear();
         Array.Clear(_ascii);
         Generation++;
+        Interlocked.Increment(ref _mainFaceChanges);
         _log?.Info($"Font: {face.FamilyName} from '{source}'.");
     }
 
@@ -139,13 +145,13 @@ public sealed class FontLibrary : IDisposable
         foreach (var face in _faces)
         {
             var glyph = face.GlyphFor(codePoint);
-            if (glyph != 0) return new GlyphRef(face.Index, glyph, face.AdvanceOf(glyph));
+            if (glyph != 0) return Ref(face, glyph);
         }
         if (_system.MatchCharacter(codePoint) is { } found)
         {
             var face = FaceFor(found);
             var glyph = face.GlyphFor(codePoint);
-            if (glyph != 0) return new GlyphRef(face.Index, glyph, face.AdvanceOf(glyph));
+            if (glyph != 0) return Ref(face, glyph);
         }
         return Missing(codePoint);
     }
@@ -157,13 +163,13 @@ public sealed class FontLibrary : IDisposable
         {
             if (!face.IsColour) continue;
             var glyph = face.GlyphFor(codePoint);
-            if (glyph != 0) return new GlyphRef(face.Index, glyph, face.AdvanceOf(glyph));
+            if (glyph != 0) return Ref(face, glyph);
         }
         // Only a colour face joins here; a plain one is left to the usual order.
         if (_system.MatchEmoji(codePoint) is not { } found || !FontFace.IsColourFont(found)) return null;
         var added = FaceFor(found);
         var id = added.GlyphFor(codePoint);
-        return id == 0 ? null : new GlyphRef(added.Index, id, added.AdvanceOf(id));
+        return id == 0 ? null : Ref(added, id);
     }
 
     private FontFace FaceFor(SKTypeface typeface)
@@ -197,6 +203,13 @@ public sealed class FontLibrary : IDisposable
         // The box keeps the main face's width for it; CJK is full width whatever the box is.
         var box = Main.AdvanceOf(0);
         var advance = cjk ? 1f : box > 0 ? box : 0.5f;
-        return new GlyphRef(0, 0, advance, Missing: true);
+        var (inkMin, inkMax) = Main.InkOf(0);
+        return new GlyphRef(0, 0, advance, Missing: true) { InkMin = inkMin, InkMax = inkMax };
+    }
+
+    private static GlyphRef Ref(FontFace face, ushort glyph)
+    {
+        var (inkMin, inkMax) = face.InkOf(glyph);
+        return new GlyphRef(face.Index, glyph, face.AdvanceOf(glyph)) { InkMin = inkMin, InkMax = inkMax };
     }
 }

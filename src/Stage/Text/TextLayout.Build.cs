@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Stage.Text;
 
 public sealed partial class TextLayout
@@ -180,5 +182,22 @@ public sealed partial class TextLayout
                 _glyphs[k].Baseline = line.Baseline;
             }
         }
+        MeasureInk(em);
+    }
+
+    /// <summary>The box around the outlines of the drawn glyphs, so a text knows whether it stays in its rect.</summary>
+    private void MeasureInk(float em)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (ref readonly var g in VisibleGlyphs)
+        {
+            if (!g.Glyph.IsVisible || g.Glyph.InkMin.X > g.Glyph.InkMax.X) continue;
+            var pen = new Vector2(g.X, g.Baseline);
+            min = Vector2.Min(min, pen + g.Glyph.InkMin * em);
+            max = Vector2.Max(max, pen + g.Glyph.InkMax * em);
+        }
+        InkMin = min;
+        InkMax = max;
     }
 }

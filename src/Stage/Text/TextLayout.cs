@@ -88,6 +88,15 @@ public sealed partial class TextLayout
     /// <summary>Baseline to baseline distance, in units.</summary>
     public float LineStep { get; private set; }
 
+    /// <summary>
+    /// Corners of the box around the outlines of the drawn glyphs, in units from the rect's top
+    /// left, y up (before the rasteriser's rounding); min above max when nothing is drawn.
+    /// </summary>
+    public Vector2 InkMin { get; private set; }
+
+    /// <inheritdoc cref="InkMin"/>
+    public Vector2 InkMax { get; private set; }
+
     /// <summary>Changes each time the layout is rebuilt.</summary>
     public int Version { get; private set; }
 

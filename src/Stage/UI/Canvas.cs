@@ -36,6 +36,12 @@ public sealed class Canvas : Behaviour, IRenderLayer
     /// <summary>For a root canvas: cover the whole screen rather than the app area (the host's own panels use this).</summary>
     public bool FullScreen { get; set; }
 
+    /// <summary>
+    /// False draws and searches every branch, skipping nothing off screen or masked: what shows and
+    /// what is hit must be exactly the same either way, which is what tests compare.
+    /// </summary>
+    internal bool Culls { get; set; } = true;
+
     /// <summary>Reference pixels to screen pixels for a root canvas without a scaler; positive. A scaler overwrites it.</summary>
     public float ScaleFactor
     {

@@ -19,7 +19,7 @@ internal static class CanvasDraw
     {
         var o = t.SceneObject;
         if (!o.ActiveInHierarchy) return;
-        if (t is RectTransform branch && !MayShow(branch, context.DrawList)) return;
+        if (canvas.Culls && t is RectTransform branch && !MayShow(branch, context.DrawList)) return;
         var components = o.ComponentList;
         var clipped = false;
         var polygon = false;
@@ -49,7 +49,7 @@ internal static class CanvasDraw
             for (var i = 0; i < components.Count; i++)
             {
                 if (components[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
-                if (g.StaysInsideRect && !Overlaps(rt, rt.Rect, context.DrawList)) continue;
+                if (canvas.Culls && g.StaysInsideRect && !Overlaps(rt, g.Reach(rt.Rect), context.DrawList)) continue;
                 context.Prepare(g, rt, alpha);
                 g.PopulateGuarded(context);
             }
@@ -67,13 +67,20 @@ internal static class CanvasDraw
         return !empty && Overlaps(branch, bounds, drawList);
     }
 
+    /// <summary>
+    /// Screen pixels a graphic may draw past what it declares: a text's glyph bitmaps are padded,
+    /// rounded out to whole pixels and snapped to the pixel grid (a few pixels at most).
+    /// </summary>
+    private const float Bleed = 8f;
+
     private static bool Overlaps(RectTransform rt, Rect local, DrawList drawList)
     {
         var (min, max) = ScreenBox(rt, local);
         var h = drawList.ScreenHeight;
         var visible = drawList.CurrentClip ?? new RectangleF(0, 0, drawList.ScreenWidth, h);
         // Touching edges count as overlapping: only what is wholly apart is skipped.
-        return max.X >= visible.Left && min.X <= visible.Right && h - min.Y >= visible.Top && h - max.Y <= visible.Bottom;
+        return max.X + Bleed >= visible.Left && min.X - Bleed <= visible.Right
+            && h - min.Y + Bleed >= visible.Top && h - max.Y - Bleed <= visible.Bottom;
     }
 
     /// <summary>The UI screen box (pixels, origin bottom left) around a local rect of <paramref name="rt"/>.</summary>

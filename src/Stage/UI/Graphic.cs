@@ -49,6 +49,16 @@ public abstract class Graphic : Behaviour, IColorTarget
     /// </summary>
     protected internal virtual bool StaysInsideRect => false;
 
+    /// <summary>Units past its rect that a graphic which stays inside may still reach; the canvas skips nothing nearer.</summary>
+    internal virtual float Overhang => 0f;
+
+    /// <summary>The rect this graphic may draw in when it <see cref="StaysInsideRect"/>, in local units.</summary>
+    internal Rect Reach(Rect rect)
+    {
+        var o = Overhang;
+        return o > 0f ? new Rect(rect.X - o, rect.Y - o, rect.Width + 2 * o, rect.Height + 2 * o) : rect;
+    }
+
     protected internal override void Awake() => RectTransform.InvalidateBounds();
 
     internal void PopulateGuarded(UiDrawContext context)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stage.Text;
 
 namespace Stage.UI;
 
@@ -6,18 +7,20 @@ public partial class RectTransform
 {
     private Rect _bounds;
     private bool _boundsKnown;
+    // Texts measured their glyphs with the fonts of then: a new main face anywhere forgets every branch.
+    private int _boundsFonts;
     private bool _boundsEmpty;
     private bool _boundsLimited;
 
     /// <summary>
     /// Where this branch can draw or be hit, in local units: true with <paramref name="bounds"/>
-    /// when everything below stays inside it, false when some part may reach anywhere (a text, a
-    /// graphic of unknown extent, a plain transform). Inactive parts count too, so activating one
+    /// when everything below stays inside it, false when some part may reach anywhere (a text past
+    /// its rect, a graphic of unknown extent, a plain transform). Inactive parts count too, so activating one
     /// never needs telling; an empty branch gives true and an empty rect (<paramref name="empty"/>).
     /// </summary>
     internal bool TryGetBranchBounds(out Rect bounds, out bool empty)
     {
-        if (!_boundsKnown) MeasureBranch();
+        if (!BoundsKnown) MeasureBranch();
         bounds = _bounds;
         empty = _boundsEmpty;
         return _boundsLimited;
@@ -27,11 +30,14 @@ public partial class RectTransform
     internal void InvalidateBounds()
     {
         // A branch is only measured after the branches below it, so above a forgotten one all are forgotten.
-        for (var t = this; t is not null && t._boundsKnown; t = t.Parent as RectTransform) t._boundsKnown = false;
+        for (var t = this; t is not null && t.BoundsKnown; t = t.Parent as RectTransform) t._boundsKnown = false;
     }
+
+    private bool BoundsKnown => _boundsKnown && _boundsFonts == FontLibrary.MainFaceChanges;
 
     private void MeasureBranch()
     {
+        _boundsFonts = FontLibrary.MainFaceChanges;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         var limited = true;
@@ -43,7 +49,11 @@ public partial class RectTransform
         {
             if (components[i] is not Graphic g) continue;
             if (!g.StaysInsideRect) limited = false;
-            else Include(ref min, ref max, _rect.Min, _rect.Max);
+            else
+            {
+                var reach = g.Reach(_rect);
+                Include(ref min, ref max, reach.Min, reach.Max);
+            }
         }
         var children = ChildList;
         for (var i = 0; i < children.Count && limited && !masked; i++)

@@ -24,6 +24,9 @@ public sealed class Text : Graphic, ITextTarget, ILayoutElement
     private FontLibrary? _font;
     private readonly TextLayout _layout = new();
     private readonly TextMesh _mesh = new();
+    private float _scrollX;
+    private int _fitVersion = -1;
+    private bool _fits;
 
     /// <summary>The text shown; null reads as empty. With <see cref="RichText"/> colour tags are read, not shown.</summary>
     public string Content
@@ -117,7 +120,37 @@ public sealed class Text : Graphic, ITextTarget, ILayoutElement
     public float FlexibleHeight => -1;
 
     /// <summary>Units the text is shifted left, clipped to the rect: a single-line input scrolls its text this way.</summary>
-    internal float ScrollX { get; set; }
+    internal float ScrollX
+    {
+        get => _scrollX;
+        set
+        {
+            if (_scrollX == value) return;
+            // Scrolled text is clipped to the rect, unscrolled text may not be: culling must ask again.
+            if (_scrollX == 0f || value == 0f) InvalidateBounds();
+            _scrollX = value;
+        }
+    }
+
+    /// <summary>
+    /// True when every drawn glyph lies inside the rect (or the text is clipped to it), so a list
+    /// of rows with labels can be culled. Worked out once per layout, from the glyph outlines; the
+    /// rasteriser's rounding is left to <see cref="Overhang"/> and the canvas's allowance.
+    /// </summary>
+    protected internal override bool StaysInsideRect
+    {
+        get
+        {
+            if (_scrollX != 0f) return true;
+            var layout = Layout;
+            if (layout.Version != _fitVersion)
+            {
+                _fitVersion = layout.Version;
+                _fits = Fits(layout);
+            }
+            return _fits;
+        }
+    }
 
     /// <summary>Layout and alignment vector: X 0 left to 1 right, Y 0 bottom to 1 top.</summary>
     public static Vector2 AlignVector(Alignment a) => new((int)a % 3 * 0.5f, 1f - (int)a / 3 * 0.5f);
@@ -166,6 +199,25 @@ public sealed class Text : Graphic, ITextTarget, ILayoutElement
 
     private FontLibrary Fonts => _font ?? Engine.Fonts;
 
+    /// <summary>
+    /// Glyphs drawn larger than the atlas makes them are scaled up, and so is their rounding: a few
+    /// of those bitmap pixels, in units. Below that size the canvas's allowance in screen pixels covers it.
+    /// </summary>
+    internal override float Overhang => float.IsFinite(_fontSize) && _fontSize > 0 ? _fontSize / GlyphAtlas.MaxPixelSize * 4f : 0f;
+
+    private static bool Fits(TextLayout layout)
+    {
+        var (min, max) = (layout.InkMin, layout.InkMax);
+        if (min.X > max.X) return true; // nothing drawn
+        var size = layout.Size;
+        return min.X >= 0f && max.X <= size.X && min.Y >= -size.Y && max.Y <= 0f;
+    }
+
+    private void InvalidateBounds()
+    {
+        if (Transform is RectTransform rt) rt.InvalidateBounds();
+    }
+
     private void UpdateLayout(Vector2 size)
     {
         var settings = new TextSettings(_fontSize, AlignVector(_alignment), _lineSpacing, _horizontal, _vertical, _richText);
@@ -181,6 +233,8 @@ public sealed class Text : Graphic, ITextTarget, ILayoutElement
 
     private void Changed()
     {
-        if (IsAttached) SetLayoutDirty();
+        if (!IsAttached) return;
+        SetLayoutDirty();
+        InvalidateBounds();
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Stage.Assets;
+using Stage.Text;
 using Stage.UI;
+using Label = Stage.UI.Text;
 
 namespace Stage.Tests.UI;
 
@@ -120,6 +122,178 @@ public class CullingTests
         group.IgnoreParentGroups = false;
         ui.Step();
         Assert.Equal(button.DisabledColor, image.Tint);
+    }
+
+    public static TheoryData<string> TextChanges => ["scroll", "longer text", "font size", "alignment", "unscrolled input"];
+
+    [Theory]
+    [MemberData(nameof(TextChanges))]
+    public void Rows_with_labels_are_culled_and_draw_and_hit_what_an_unculled_list_does(string change)
+    {
+        using var culled = new UiRig();
+        var (scroll, labels) = LabelledList(culled, 40, cullable: true);
+        using var whole = new UiRig();
+        var (wholeScroll, wholeLabels) = LabelledList(whole, 40, cullable: false);
+        if (change == "unscrolled input")
+            foreach (var label in new[] { labels[7], wholeLabels[7] })
+            {
+                // Clipped to its rect while scrolled, as an input's text is, though it is far taller.
+                label.Content = string.Join(' ', Enumerable.Repeat("a longer label that wraps", 12));
+                label.ScrollX = 1;
+            }
+        culled.Step(2);
+        whole.Step(2);
+        // Fitting labels let their rows be skipped: a few rows are drawn, not forty.
+        Assert.True(culled.Draw.QuadCount * 3 < whole.Draw.QuadCount, $"{culled.Draw.QuadCount} of {whole.Draw.QuadCount} quads drawn");
+        AssertSame(whole, culled);
+
+        // Row 7 lies below the view, a row's height from its bottom edge.
+        ChangeLabel(change, labels[7], scroll);
+        ChangeLabel(change, wholeLabels[7], wholeScroll);
+        culled.Step();
+        whole.Step();
+        AssertSame(whole, culled);
+        if (change is "longer text" or "font size" or "unscrolled input") Assert.True(Drawn(culled, labels[7]), "the overflowing label reaches into the view");
+
+        // Scrolled so that the changed row shows: nothing kept from before the change may show.
+        scroll.VerticalNormalizedPosition = wholeScroll.VerticalNormalizedPosition = 0.8f;
+        culled.Step();
+        whole.Step();
+        AssertSame(whole, culled);
+        Assert.True(Drawn(culled, labels[7]));
+    }
+
+    [Fact]
+    public void A_label_stays_inside_its_rect_until_it_overflows_it()
+    {
+        using var ui = new UiRig();
+        var label = ui.Rect("Label", new Vector2(200, 40)).SceneObject.AddComponent<Label>();
+        label.FontSize = 20;
+        label.Content = "Player 12";
+        Assert.True(label.StaysInsideRect);
+        label.HorizontalOverflow = HorizontalOverflow.Overflow;
+        label.Content = "A name far too long for two hundred units";
+        Assert.False(label.StaysInsideRect);
+        label.HorizontalOverflow = HorizontalOverflow.Wrap; // the lines that do not fit are not drawn
+        Assert.True(label.StaysInsideRect);
+        label.VerticalOverflow = VerticalOverflow.Overflow;
+        Assert.False(label.StaysInsideRect);
+        label.Content = "";
+        Assert.True(label.StaysInsideRect);
+        label.Content = "Top";
+        label.FontSize = 60; // one line taller than the rect
+        Assert.False(label.StaysInsideRect);
+    }
+
+    [Fact]
+    public void What_a_label_that_stays_inside_draws_lies_within_its_rect_and_the_canvas_allowance()
+    {
+        Text.TextFixtures.RequireCjkFont();
+        Text.TextFixtures.RequireEmojiFont();
+        foreach (var (width, height) in new[] { (360, 640), (720, 1280), (1440, 2560) })
+            foreach (var content in new[] { "Player 12", "gjpqy ÉÅ", "中文排行", "🥁 12" })
+                foreach (var size in new[] { 9f, 17f, 26f, 60f })
+                {
+                    using var ui = new UiRig(width, height);
+                    var rt = ui.Rect("Label", new Vector2(200, 40));
+                    var label = rt.SceneObject.AddComponent<Label>();
+                    label.FontSize = size;
+                    label.Alignment = Alignment.LowerRight; // glyphs against two edges
+                    label.Content = content;
+                    ui.Step();
+                    var inside = label.StaysInsideRect;
+                    // Emoji may reach below the main face's line; whatever says it stays inside must draw there.
+                    if (size > 40 || !content.StartsWith("🥁", StringComparison.Ordinal)) Assert.True(size < 40 == inside, $"{content} at {size}, {width} wide: {inside}");
+                    if (!inside) continue;
+                    var r = rt.GetScreenRect();
+                    foreach (var v in ui.Draw.Vertices)
+                    {
+                        Assert.InRange(v.Position.X, r.XMin - 8, r.XMax + 8);
+                        Assert.InRange(height - v.Position.Y, r.YMin - 8, r.YMax + 8);
+                    }
+                }
+    }
+
+    private static void ChangeLabel(string change, Label label, ScrollRect scroll)
+    {
+        switch (change)
+        {
+            case "scroll": scroll.VerticalNormalizedPosition = 0.5f; break;
+            case "longer text": label.Content = string.Join(' ', Enumerable.Repeat("a longer label that wraps", 12)); break;
+            case "font size": label.FontSize = 220; break;
+            case "alignment": label.Alignment = Alignment.LowerRight; break;
+            case "unscrolled input": label.ScrollX = 0; break;
+            default: throw new ArgumentException(change);
+        }
+    }
+
+    /// <summary>
+    /// Rows of 50 units under the masked view of <see cref="List"/>, each with a label filling it
+    /// (centred vertically, overflowing vertically); with <paramref name="cullable"/> false the
+    /// canvas skips nothing.
+    /// </summary>
+    private static (ScrollRect Scroll, Label[] Labels) LabelledList(UiRig ui, int count, bool cullable)
+    {
+        ui.Canvas.Culls = cullable;
+        var (scroll, rows) = List(ui, count);
+        var labels = new Label[count];
+        for (var i = 0; i < count; i++)
+        {
+            var rt = ui.Rect("Label", Vector2.Zero, parent: rows[i].Transform);
+            rt.AnchorMin = Vector2.Zero;
+            rt.AnchorMax = Vector2.One;
+            rt.SizeDelta = new Vector2(-20, 0);
+            var label = labels[i] = rt.SceneObject.AddComponent<Label>();
+            label.FontSize = 24;
+            label.Alignment = Alignment.MiddleLeft;
+            label.VerticalOverflow = VerticalOverflow.Overflow;
+            label.Color = new Color(1, i / (float)count, 0);
+            label.Content = $"No. {i + 1}  Player {i * 37 % 100}";
+        }
+        return (scroll, labels);
+    }
+
+    /// <summary>What shows is the same: each quad's visible part (inside its batch's clip and the screen), and what each point hits.</summary>
+    private static void AssertSame(UiRig expected, UiRig actual)
+    {
+        Assert.Equal(VisibleQuads(expected), VisibleQuads(actual));
+        for (var y = 300f; y <= 1000f; y += 10f)
+            for (var x = 200f; x <= 520f; x += 40f)
+            {
+                var point = new Vector2(x, y);
+                Assert.Equal(expected.Engine.EventSystem.RaycastGraphic(point)?.SceneObject.Path, actual.Engine.EventSystem.RaycastGraphic(point)?.SceneObject.Path);
+            }
+    }
+
+    private static List<string> VisibleQuads(UiRig ui)
+    {
+        var vertices = ui.Draw.Vertices.ToArray();
+        var shown = new List<string>();
+        foreach (var b in ui.Draw.Batches)
+        {
+            var clip = b.Clip ?? new System.Drawing.RectangleF(0, 0, ui.Draw.ScreenWidth, ui.Draw.ScreenHeight);
+            for (var q = b.FirstVertex; q < b.FirstVertex + b.VertexCount; q += 4)
+            {
+                var corners = vertices[q..(q + 4)];
+                var min = corners.Select(v => v.Position).Aggregate(Vector2.Min);
+                var max = corners.Select(v => v.Position).Aggregate(Vector2.Max);
+                if (max.X <= clip.Left || min.X >= clip.Right || max.Y <= clip.Top || min.Y >= clip.Bottom) continue;
+                shown.Add($"{b.Texture.Path} {clip} {Texels(b.Texture, corners[0].Uv, corners[2].Uv)} {string.Join(' ', corners.Select(v => $"{v.Position} {v.Color}"))}");
+            }
+        }
+        return shown;
+    }
+
+    /// <summary>The texels a quad samples: glyphs made in another order sit elsewhere in the atlas, yet look the same.</summary>
+    private static string Texels(Texture texture, Vector2 uvTopLeft, Vector2 uvBottomRight)
+    {
+        if (texture.Pixels is not { } px) return $"{uvTopLeft} {uvBottomRight}";
+        int x0 = (int)MathF.Round(uvTopLeft.X * texture.Width), x1 = (int)MathF.Round(uvBottomRight.X * texture.Width);
+        int y0 = (int)MathF.Round(uvTopLeft.Y * texture.Height), y1 = (int)MathF.Round(uvBottomRight.Y * texture.Height);
+        var hash = new HashCode();
+        for (var y = y0; y < y1; y++)
+            hash.AddBytes(px.AsSpan((y * texture.Width + x0) * 4, (x1 - x0) * 4));
+        return $"{x1 - x0}x{y1 - y0}:{hash.ToHashCode()}";
     }
 
     private static (Image Image, RectTransform Panel) Scene(UiRig ui)

@@ -27,7 +27,7 @@ internal static class UiRaycaster
     {
         var o = t.SceneObject;
         if (!o.ActiveInHierarchy) return null;
-        if (t is RectTransform branch && Misses(branch, point)) return null;
+        if (canvas.Culls && t is RectTransform branch && Misses(branch, point)) return null;
         var components = o.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
