@@ -98,9 +98,10 @@ public sealed class ScaleOutTests
         await owner.LogOnAsync();
         var attacker = pair.Client(1);
         const int guesses = 40;
-        // The right password is among the guesses; the owner's device logs on with its token meanwhile.
+        // Wrong guesses only (a right one that lands early clears the count, as the owner's own log-on
+        // does, and the guesses after it start afresh); the owner's device logs on with its token meanwhile.
         var burst = Enumerable.Range(0, guesses).Select(i => attacker.On(pair[i]).PayloadAsync("/api_v2/account/logon",
-            ("Mobile", owner.Mobile), ("Pwd", i == guesses / 2 ? owner.Password : "guess" + i))).ToList();
+            ("Mobile", owner.Mobile), ("Pwd", "guess" + i))).ToList();
         var byToken = owner.On(pair.B).PayloadAsync("/api_v2/account/logon", ("Mobile", owner.Mobile), ("Pwd", owner.Token));
         var answers = await Task.WhenAll(burst);
 
@@ -108,6 +109,8 @@ public sealed class ScaleOutTests
         Assert.All(answers.Where(a => !Succeeded(a)), a => Assert.Contains(Code(a), new[] { SysCodes.WrongCredentials, SysCodes.LogOnThrottled }));
         Assert.True(checkedPasswords <= LogonGuard.FreeFailures + 1, $"{checkedPasswords} of {guesses} passwords checked");
         Assert.True(Succeeded(await byToken));
+        // After the burst even the right password waits, on either instance.
+        Assert.Equal(SysCodes.LogOnThrottled, await attacker.On(pair.B).RefusedAsync("/api_v2/account/logon", ("Mobile", owner.Mobile), ("Pwd", owner.Password)));
     }
 
     [Theory, Postgres]
