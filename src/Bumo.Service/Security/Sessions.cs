@@ -22,10 +22,13 @@ public sealed class Sessions(ServiceDb db, ServiceOptions options, TimeProvider 
 
     private sealed record SessionState(int AccountId, long ExpiresAt, long LastUsedAt);
 
-    // Compiled once: every request checks a session, and building the query each time was most of its cost.
-    private static readonly PerProvider<Func<ServiceDb, string, CancellationToken, Task<SessionState?>>> _sessionOf =
-        new(() => EF.CompileAsyncQuery((ServiceDb db, string key, CancellationToken ct) => db.Sessions.AsNoTracking()
-            .Where(x => x.DeviceId == key).Select(x => new SessionState(x.AccountId, x.ExpiresAt, x.LastUsedAt)).FirstOrDefault()));
+    // Every request checks a session: prepared once per connection (building the query each time was most of its cost).
+    private const string SessionSql = """
+        SELECT "AccountId", "ExpiresAt", "LastUsedAt" FROM "Sessions" WHERE "DeviceId" = @p0 LIMIT 1
+        """;
+
+    private static SessionState? ReadSession(System.Data.Common.DbDataReader r) =>
+        r.Read() ? new SessionState(r.GetInt32(0), r.GetInt64(1), r.GetInt64(2)) : null;
 
     private static readonly PerProvider<Func<ServiceDb, string, string, long, CancellationToken, Task<int?>>> _ownerOf =
         new(() => EF.CompileAsyncQuery((ServiceDb db, string hash, string key, long now, CancellationToken ct) => db.Tokens.AsNoTracking()
@@ -43,7 +46,7 @@ public sealed class Sessions(ServiceDb db, ServiceOptions options, TimeProvider 
     public async Task<(int Status, int AccountId)> CheckAsync(string deviceId, int userId, CancellationToken ct)
     {
         var key = KeyOf(deviceId);
-        var s = await _sessionOf.For(db)(db, key, ct);
+        var s = await PreparedReads.ReadAsync(db, SessionSql, ReadSession, ct, key);
         if (s is null || (userId != 0 && s.AccountId != userId)) return (SysCodes.NotLoggedOn, 0);
         long now = Now;
         if (s.ExpiresAt <= now || s.LastUsedAt + options.SessionIdleDays * 86400L <= now) return (SysCodes.SessionExpired, 0);
