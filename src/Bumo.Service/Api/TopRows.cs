@@ -13,25 +13,18 @@ namespace Bumo.Service.Api;
 /// </summary>
 public sealed class TopRows : IDisposable
 {
-    public sealed record Row(int Id, int OpenId, string NickName, string ImgHead, long PracticeTime);
-
     /// <summary>The rows in ranking order, read at <see cref="Version"/>; each one's place; their reply items per media base.</summary>
-    public sealed class Snapshot(long version, Row[] rows)
+    public sealed class Snapshot(long version, ListedAccount[] rows)
     {
         public long Version { get; } = version;
-        public Row[] Rows { get; } = rows;
+        public ListedAccount[] Rows { get; } = rows;
         public IReadOnlyDictionary<int, int> Places { get; } = rows.Select((r, i) => (r.Id, i)).ToDictionary(x => x.Id, x => x.i);
         public ConcurrentDictionary<string, byte[][]> Rendered { get; } = new(StringComparer.Ordinal);
     }
 
-    // One statement each, so the version and the rows come from one view of the database.
-    private const string VersionAndCallerSql = """
-        SELECT v."Value", a."Id", a."OpenId", a."NickName", a."ImgHead", a."PracticeTime"
-        FROM "RankingVersion" v LEFT JOIN "Accounts" a ON a."Id" = @p0 WHERE v."Id" = 1
-        """;
-
-    private const string VersionAndTopSql = """
-        SELECT v."Value", a."Id", a."OpenId", a."NickName", a."ImgHead", a."PracticeTime"
+    // One statement, so the version and the rows come from one view of the database.
+    private const string VersionAndTopSql = $"""
+        SELECT v."Value", {ListedAccount.Columns}
         FROM "RankingVersion" v LEFT JOIN (SELECT "Id", "OpenId", "NickName", "ImgHead", "PracticeTime" FROM "Accounts"
             WHERE "PracticeTime" > 0 ORDER BY "PracticeTime" DESC, "Id" LIMIT @p0) a ON 1 = 1
         WHERE v."Id" = 1
@@ -41,26 +34,23 @@ public sealed class TopRows : IDisposable
     private volatile Snapshot? _current;
 
     /// <summary>
-    /// The caller's own row, and the top rows when they match the database as this request sees it;
-    /// null then while another request rebuilds them, or when the database moved on during the
-    /// rebuild: the caller reads the database directly.
+    /// The top rows as the database holds them for the caller's request (<paramref name="read"/>, read
+    /// with the caller's session) or later: kept ones while the version matches, else rebuilt, one
+    /// rebuild at a time, the requests that come meanwhile waiting for it and taking it.
     /// </summary>
-    public async Task<(Snapshot? Top, Row? Caller)> ReadAsync(ServiceDb db, int caller, CancellationToken ct)
+    public async Task<Snapshot> ReadAsync(ServiceDb db, CallerListing read, CancellationToken ct)
     {
-        var (version, me) = await PreparedReads.ReadAsync(db, VersionAndCallerSql, ReadVersionAndRow, ct, caller);
+        long version = read.RankingVersion;
         var current = _current;
-        if (current?.Version == version) return (current, me);
-        if (!await _rebuilding.WaitAsync(0, ct)) return (null, me);
+        if (current?.Version == version) return current;
+        await _rebuilding.WaitAsync(ct);
         try
         {
             current = _current;
-            if (current?.Version != version)
-            {
-                current = await PreparedReads.ReadAsync(db, VersionAndTopSql, ReadSnapshot, ct, RankingApi.MaxCount);
-                // The value only grows: an older snapshot never replaces a newer one.
-                if (_current is not { } kept || kept.Version < current.Version) _current = current;
-            }
-            return (current.Version == version ? current : null, me);
+            // One rebuilt meanwhile was read after this request's version: it holds every write this request may see.
+            if (current is null || current.Version < version)
+                _current = current = await PreparedReads.ReadAsync(db, VersionAndTopSql, ReadSnapshot, ct, RankingApi.MaxCount);
+            return current;
         }
         finally
         {
@@ -68,20 +58,14 @@ public sealed class TopRows : IDisposable
         }
     }
 
-    private static Row? RowAt(DbDataReader r) => r.IsDBNull(1) ? null
-        : new Row(r.GetInt32(1), r.GetInt32(2), r.GetString(3), r.GetString(4), r.GetInt64(5));
-
-    private static (long, Row?) ReadVersionAndRow(DbDataReader r) =>
-        r.Read() ? (r.GetInt64(0), RowAt(r)) : throw new InvalidOperationException("The RankingVersion row is missing.");
-
     private static Snapshot ReadSnapshot(DbDataReader r)
     {
         long version = -1;
-        var rows = new List<Row>(RankingApi.MaxCount);
+        var rows = new List<ListedAccount>(RankingApi.MaxCount);
         while (r.Read())
         {
             version = r.GetInt64(0);
-            if (RowAt(r) is { } row) rows.Add(row);
+            if (ListedAccount.At(r, 1) is { } row) rows.Add(row);
         }
         if (version < 0) throw new InvalidOperationException("The RankingVersion row is missing.");
         // A join promises no order, so the rows are put back in the index's.
@@ -92,6 +76,6 @@ public sealed class TopRows : IDisposable
     public void Dispose() => _rebuilding.Dispose();
 
     /// <summary>Total descending, then id, so ties keep the older account first.</summary>
-    public static int RankingOrder(Row x, Row y) =>
+    public static int RankingOrder(ListedAccount x, ListedAccount y) =>
         x.PracticeTime != y.PracticeTime ? y.PracticeTime.CompareTo(x.PracticeTime) : x.Id.CompareTo(y.Id);
 }

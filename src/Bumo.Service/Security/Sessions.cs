@@ -20,15 +20,21 @@ public sealed class Sessions(ServiceDb db, ServiceOptions options, TimeProvider 
 
     private long Now => clock.GetUtcNow().ToUnixTimeSeconds();
 
-    private sealed record SessionState(int AccountId, long ExpiresAt, long LastUsedAt);
+    private sealed record SessionState(int AccountId, long ExpiresAt, long LastUsedAt, CallerListing Listing);
 
-    // Every request checks a session: prepared once per connection (building the query each time was most of its cost).
-    private const string SessionSql = """
-        SELECT "AccountId", "ExpiresAt", "LastUsedAt" FROM "Sessions" WHERE "DeviceId" = @p0 LIMIT 1
+    // Every request checks a session: prepared once per connection (building the query each time was
+    // most of its cost). The caller's listing comes with it: one statement where the ranking made two.
+    private const string SessionSql = $"""
+        SELECT s."AccountId", s."ExpiresAt", s."LastUsedAt", COALESCE(v."Value", -1), {ListedAccount.Columns}
+        FROM "Sessions" s LEFT JOIN "RankingVersion" v ON v."Id" = 1 LEFT JOIN "Accounts" a ON a."Id" = s."AccountId"
+        WHERE s."DeviceId" = @p0
         """;
 
     private static SessionState? ReadSession(System.Data.Common.DbDataReader r) =>
-        r.Read() ? new SessionState(r.GetInt32(0), r.GetInt64(1), r.GetInt64(2)) : null;
+        r.Read() ? new SessionState(r.GetInt32(0), r.GetInt64(1), r.GetInt64(2), new CallerListing(r.GetInt64(3), ListedAccount.At(r, 4))) : null;
+
+    /// <summary>What the session check read of the caller's listing; null before a check passed.</summary>
+    public CallerListing? Listing { get; private set; }
 
     private static readonly PerProvider<Func<ServiceDb, string, string, long, CancellationToken, Task<int?>>> _ownerOf =
         new(() => EF.CompileAsyncQuery((ServiceDb db, string hash, string key, long now, CancellationToken ct) => db.Tokens.AsNoTracking()
@@ -53,6 +59,7 @@ public sealed class Sessions(ServiceDb db, ServiceOptions options, TimeProvider 
         if (now - s.LastUsedAt >= TouchSeconds)
             await db.WriteAsync(() => db.Sessions.Where(x => x.DeviceId == key && x.LastUsedAt < now)
                 .ExecuteUpdateAsync(u => u.SetProperty(x => x.LastUsedAt, now), ct), ct);
+        Listing = s.Listing;
         return (0, s.AccountId);
     }
 

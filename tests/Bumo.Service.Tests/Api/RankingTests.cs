@@ -101,6 +101,10 @@ public sealed class RankingTests
 
         // Each write goes through B and is read back through A, which answered before it.
         await second.On(b).OkAsync("/api_v2/game/recordpracticeadd", [("UserId", second.UserId), .. Practice(250)]);
+        // Reads racing the rebuild that the write calls for: one rebuilds, the others wait for it.
+        var expected = await SummedRankingAsync(a, watcher.UserId, 30);
+        var racing = await Task.WhenAll(Enumerable.Range(0, 16).Select(_ => watcher.MineAsync("/api_v2/ranking/user", ("Count", 30))));
+        Assert.All(racing, p => Assert.Equal(expected, p.Items("RankingCount").Select(RowOf).ToList()));
         Assert.Equal("乙", (await AnswersAsSummingDoes())[0].GetProperty("NickName").GetString());
         await first.On(b).OkAsync("/api_v2/user/updateinfo", ("UserId", first.UserId), ("NickName", "甲改"), ("ImgHead", ""));
         await AnswersAsSummingDoes();
