@@ -1,8 +1,8 @@
 using System.Globalization;
 using Bumo.Service.Infrastructure;
+using Bumo.Service.Security;
 using Bumo.Service.Wire;
 using Microsoft.AspNetCore.Http.HttpResults;
-using Microsoft.EntityFrameworkCore;
 
 namespace Bumo.Service.Api;
 
@@ -18,36 +18,24 @@ public static class RankingApi
 
     public sealed record RankingItem(string OpenId, string NickName, string ImgHead, int Ranking, int Time);
 
-    private sealed record Row(bool Top, int Id, int OpenId, string NickName, string ImgHead, long PracticeTime);
-
-    // The first Count in the index's order (total descending, then id, so ties keep the older account
-    // first) and the caller's own row, in one compiled round trip.
-    private static readonly PerProvider<Func<ServiceDb, int, int, IAsyncEnumerable<Row>>> _rows =
-        new(() => EF.CompileAsyncQuery((ServiceDb db, int count, int user) =>
-            db.Accounts.AsNoTracking().Where(a => a.PracticeTime > 0)
-                .OrderByDescending(a => a.PracticeTime).ThenBy(a => a.Id).Take(count)
-                .Select(a => new { Top = true, a.Id, a.OpenId, a.NickName, a.ImgHead, a.PracticeTime })
-                .Concat(db.Accounts.AsNoTracking().Where(a => a.Id == user)
-                    .Select(a => new { Top = false, a.Id, a.OpenId, a.NickName, a.ImgHead, a.PracticeTime }))
-                .Select(r => new Row(r.Top, r.Id, r.OpenId, r.NickName, r.ImgHead, r.PracticeTime))));
-
-    private static async Task<Ok<Envelope>> User(WireRequest wire, ServiceDb db, Links links, CancellationToken ct)
+    private static async Task<Ok<Envelope>> User(WireRequest wire, ServiceDb db, TopRows kept, Sessions sessions, Links links, CancellationToken ct)
     {
         int count = Math.Clamp(wire.Int("Count"), 1, MaxCount);
         int user = wire.UserId;
-        var top = new List<Row>(count + 1);
-        Row? me = null;
-        await foreach (var r in _rows.For(db)(db, count, user).WithCancellation(ct))
-            if (r.Top) top.Add(r);
-            else me = r;
-        // A compound query promises no order across its parts, so the top rows are put back in the index's.
-        top.Sort(static (x, y) => x.PracticeTime != y.PracticeTime ? y.PracticeTime.CompareTo(x.PracticeTime) : x.Id.CompareTo(y.Id));
-        var items = new List<RankingItem>(top.Count + 1);
-        for (int i = 0; i < top.Count; i++) items.Add(Item(top[i], i + 1, links));
-        if (me is not null && !top.Exists(p => p.Id == user)) items.Add(Item(me, 0, links));
-        return Reply.List(items, ("RankingCount", items.Count));
+        // The wire filter read the caller's listing with their session (a NamedUser call).
+        var read = sessions.Listing ?? throw new InvalidOperationException("The caller's session was not checked.");
+        var top = await kept.ReadAsync(db, read, ct);
+        var me = read.Account;
+        var rendered = top.Rendered.TryGetValue(links.MediaBase, out var r) ? r
+            : top.Rendered.GetOrAdd(links.MediaBase, [.. top.Rows.Select((row, i) => Reply.Rendered(Item(row, i + 1, links)))]);
+        int shown = Math.Min(count, rendered.Length);
+        var items = new List<byte[]>(shown + 1);
+        for (int i = 0; i < shown; i++) items.Add(rendered[i]);
+        bool listed = top.Places.TryGetValue(user, out int place) && place < shown;
+        if (me is not null && !listed) items.Add(Reply.Rendered(Item(me, 0, links)));
+        return Reply.RenderedList(items, ("RankingCount", items.Count));
     }
 
-    private static RankingItem Item(Row r, int ranking, Links links) =>
+    private static RankingItem Item(ListedAccount r, int ranking, Links links) =>
         new(r.OpenId.ToString(CultureInfo.InvariantCulture), r.NickName, links.Media(r.ImgHead), ranking, (int)Math.Min(r.PracticeTime, int.MaxValue));
 }

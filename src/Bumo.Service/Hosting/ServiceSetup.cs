@@ -36,6 +36,7 @@ public static class ServiceSetup
         services.AddSingleton<Location.CityDatabase>();
         services.AddHttpContextAccessor();
         services.AddScoped<Links>();
+        services.AddSingleton<TopRows>();
         services.AddSingleton<GroupedWrites>();
         services.AddScoped<Sessions>();
         services.AddScoped<SmsCodes>();

@@ -20,12 +20,21 @@ public sealed class Sessions(ServiceDb db, ServiceOptions options, TimeProvider 
 
     private long Now => clock.GetUtcNow().ToUnixTimeSeconds();
 
-    private sealed record SessionState(int AccountId, long ExpiresAt, long LastUsedAt);
+    private sealed record SessionState(int AccountId, long ExpiresAt, long LastUsedAt, CallerListing Listing);
 
-    // Compiled once: every request checks a session, and building the query each time was most of its cost.
-    private static readonly PerProvider<Func<ServiceDb, string, CancellationToken, Task<SessionState?>>> _sessionOf =
-        new(() => EF.CompileAsyncQuery((ServiceDb db, string key, CancellationToken ct) => db.Sessions.AsNoTracking()
-            .Where(x => x.DeviceId == key).Select(x => new SessionState(x.AccountId, x.ExpiresAt, x.LastUsedAt)).FirstOrDefault()));
+    // Every request checks a session: prepared once per connection (building the query each time was
+    // most of its cost). The caller's listing comes with it: one statement where the ranking made two.
+    private const string SessionSql = $"""
+        SELECT s."AccountId", s."ExpiresAt", s."LastUsedAt", COALESCE(v."Value", -1), {ListedAccount.Columns}
+        FROM "Sessions" s LEFT JOIN "RankingVersion" v ON v."Id" = 1 LEFT JOIN "Accounts" a ON a."Id" = s."AccountId"
+        WHERE s."DeviceId" = @p0
+        """;
+
+    private static SessionState? ReadSession(System.Data.Common.DbDataReader r) =>
+        r.Read() ? new SessionState(r.GetInt32(0), r.GetInt64(1), r.GetInt64(2), new CallerListing(r.GetInt64(3), ListedAccount.At(r, 4))) : null;
+
+    /// <summary>What the session check read of the caller's listing; null before a check passed.</summary>
+    public CallerListing? Listing { get; private set; }
 
     private static readonly PerProvider<Func<ServiceDb, string, string, long, CancellationToken, Task<int?>>> _ownerOf =
         new(() => EF.CompileAsyncQuery((ServiceDb db, string hash, string key, long now, CancellationToken ct) => db.Tokens.AsNoTracking()
@@ -43,13 +52,14 @@ public sealed class Sessions(ServiceDb db, ServiceOptions options, TimeProvider 
     public async Task<(int Status, int AccountId)> CheckAsync(string deviceId, int userId, CancellationToken ct)
     {
         var key = KeyOf(deviceId);
-        var s = await _sessionOf.For(db)(db, key, ct);
+        var s = await PreparedReads.ReadAsync(db, SessionSql, ReadSession, ct, key);
         if (s is null || (userId != 0 && s.AccountId != userId)) return (SysCodes.NotLoggedOn, 0);
         long now = Now;
         if (s.ExpiresAt <= now || s.LastUsedAt + options.SessionIdleDays * 86400L <= now) return (SysCodes.SessionExpired, 0);
         if (now - s.LastUsedAt >= TouchSeconds)
             await db.WriteAsync(() => db.Sessions.Where(x => x.DeviceId == key && x.LastUsedAt < now)
                 .ExecuteUpdateAsync(u => u.SetProperty(x => x.LastUsedAt, now), ct), ct);
+        Listing = s.Listing;
         return (0, s.AccountId);
     }
 

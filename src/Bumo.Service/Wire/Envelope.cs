@@ -30,15 +30,34 @@ public static class Reply
     /// </summary>
     public static Ok<Envelope> List<T>(IReadOnlyList<T> items, params (string Name, JsonNode? Value)[] tail) => Payload(w =>
     {
-        Span<char> name = stackalloc char[11];
         for (int i = 0; i < items.Count; i++)
         {
-            i.TryFormat(name, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
-            w.WritePropertyName(name[..n]);
+            WriteItemName(w, i);
             JsonSerializer.Serialize(w, items[i], Json);
         }
         WriteTail(w, tail);
     });
+
+    /// <summary>An item as <see cref="List{T}"/> writes it, rendered once for replies that repeat it.</summary>
+    public static byte[] Rendered<T>(T item) => JsonSerializer.SerializeToUtf8Bytes(item, Json);
+
+    /// <summary><see cref="List{T}"/> of items rendered by <see cref="Rendered{T}"/>.</summary>
+    public static Ok<Envelope> RenderedList(IReadOnlyList<byte[]> items, params (string Name, JsonNode? Value)[] tail) => Payload(w =>
+    {
+        for (int i = 0; i < items.Count; i++)
+        {
+            WriteItemName(w, i);
+            w.WriteRawValue(items[i], skipInputValidation: true);
+        }
+        WriteTail(w, tail);
+    });
+
+    private static void WriteItemName(Utf8JsonWriter w, int i)
+    {
+        Span<char> name = stackalloc char[11];
+        i.TryFormat(name, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+        w.WritePropertyName(name[..n]);
+    }
 
     /// <summary>An action that succeeded: "IsSuccess" 1 (the reader wants the text "1"), then the members.</summary>
     public static Ok<Envelope> Success(object? members = null) => Payload(w =>

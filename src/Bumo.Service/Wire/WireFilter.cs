@@ -8,23 +8,24 @@ namespace Bumo.Service.Wire;
 /// Runs before every API handler: refuses unreadable forms, bad signatures, stale time stamps and
 /// callers without the session the endpoint needs; turns handler refusals and faults into envelopes.
 /// </summary>
-internal sealed class WireFilter : IEndpointFilter
+// Made once per endpoint, so the singletons are taken then rather than looked up per request.
+internal sealed class WireFilter(ServiceOptions options, TimeProvider clock, DatabaseGate gate, OpenConnections connections) : IEndpointFilter
 {
     public async ValueTask<object?> InvokeAsync(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
     {
         var http = context.HttpContext;
         var rule = http.GetEndpoint()?.Metadata.GetMetadata<WireRule>() ?? new WireRule(false, Caller.NamedUser);
         // Handlers that read no field do not take the request; the form is read (once) all the same.
-        var wire = context.Arguments.OfType<WireRequest>().FirstOrDefault() ?? await WireRequest.BindAsync(http, null);
+        var wire = WireArgument(context) ?? await WireRequest.BindAsync(http, null);
         if (wire.Fault is int fault) return Reply.Error(fault);
         var services = http.RequestServices;
         try
         {
-            if (Check(wire, rule, services) is int refused) return Reply.Error(refused);
+            if (Check(wire, rule) is int refused) return Reply.Error(refused);
             if (!rule.NoDatabase)
             {
-                await services.GetRequiredService<DatabaseGate>().WaitAsync(http.RequestAborted);
-                await services.GetRequiredService<OpenConnections>().OpenAsync(services.GetRequiredService<ServiceDb>(), http.RequestAborted);
+                await gate.WaitAsync(http.RequestAborted);
+                await connections.OpenAsync(services.GetRequiredService<ServiceDb>(), http.RequestAborted);
             }
             if (rule.Caller != Caller.Anyone)
             {
@@ -48,13 +49,19 @@ internal sealed class WireFilter : IEndpointFilter
         }
     }
 
-    private static int? Check(WireRequest wire, WireRule rule, IServiceProvider services)
+    private static WireRequest? WireArgument(EndpointFilterInvocationContext context)
     {
-        var options = services.GetRequiredService<ServiceOptions>();
+        foreach (var a in context.Arguments)
+            if (a is WireRequest w) return w;
+        return null;
+    }
+
+    private int? Check(WireRequest wire, WireRule rule)
+    {
         long t = wire.Long("t");
         if (!Signature.Matches(options.SignPattern, t, wire.DeviceId, wire.Text("sign", 64))) return SysCodes.BadSign;
         if (rule.AnyClock) return null;
-        long now = services.GetRequiredService<TimeProvider>().GetUtcNow().ToUnixTimeSeconds();
+        long now = clock.GetUtcNow().ToUnixTimeSeconds();
         // Compared as bounds: now - t overflows for a t near the ends of the range.
         return t < now - options.ClockSkewSeconds || t > now + options.ClockSkewSeconds ? SysCodes.Expired : null;
     }

@@ -77,6 +77,66 @@ public sealed class RankingTests
         Assert.Equal([("老用户", 1, 150), ("只有统计", 0, 0)], rows.Select(r => (r.NickName, r.Ranking, r.Time)));
     }
 
+    [Theory, Sqlite, Postgres]
+    public async Task An_instance_answers_each_write_made_on_another_from_the_moment_it_is_acknowledged(Db db)
+    {
+        var (a, b, both) = await TwoInstancesAsync(db);
+        await using var _ = both;
+        var first = await a.Client().RegisterAsync(nick: "甲");
+        var second = await a.Client().RegisterAsync(nick: "乙");
+        var watcher = await a.Client().RegisterAsync(nick: "丙");
+        await first.OkAsync("/api_v2/game/recordpracticeadd", [("UserId", first.UserId), .. Practice(300)]);
+        await second.OkAsync("/api_v2/game/recordpracticeadd", [("UserId", second.UserId), .. Practice(200)]);
+        async Task<List<JsonElement>> AnswersAsSummingDoes()
+        {
+            List<JsonElement> items = [];
+            foreach (int count in new[] { 1, 30 })
+            {
+                items = (await watcher.MineAsync("/api_v2/ranking/user", ("Count", count))).Items("RankingCount");
+                Assert.Equal(await SummedRankingAsync(a, watcher.UserId, count), items.Select(RowOf).ToList());
+            }
+            return items;
+        }
+        await AnswersAsSummingDoes();
+
+        // Each write goes through B and is read back through A, which answered before it.
+        await second.On(b).OkAsync("/api_v2/game/recordpracticeadd", [("UserId", second.UserId), .. Practice(250)]);
+        // Reads racing the rebuild that the write calls for: one rebuilds, the others wait for it.
+        var expected = await SummedRankingAsync(a, watcher.UserId, 30);
+        var racing = await Task.WhenAll(Enumerable.Range(0, 16).Select(_ => watcher.MineAsync("/api_v2/ranking/user", ("Count", 30))));
+        Assert.All(racing, p => Assert.Equal(expected, p.Items("RankingCount").Select(RowOf).ToList()));
+        Assert.Equal("乙", (await AnswersAsSummingDoes())[0].GetProperty("NickName").GetString());
+        await first.On(b).OkAsync("/api_v2/user/updateinfo", ("UserId", first.UserId), ("NickName", "甲改"), ("ImgHead", ""));
+        await AnswersAsSummingDoes();
+        await first.On(b).OkAsync("/api_v2/user/updateinfo", ("UserId", first.UserId), ("NickName", "甲改"), ("ImgHead", b.Host.BaseUrl + "/media/thumb/head-3.jpg"));
+        Assert.Equal(a.Host.BaseUrl + "/media/thumb/head-3.jpg", (await AnswersAsSummingDoes())[1].GetProperty("ImgHead").GetString());
+        await second.On(b).OkAsync("/api_v2/account/delete", ("UserId", second.UserId), ("Pwd", second.Password));
+        Assert.Equal(["甲改", "丙"], (await AnswersAsSummingDoes()).Select(r => r.GetProperty("NickName").GetString()));
+    }
+
+    /// <summary>Two instances on one database: a PostgreSQL pair, or two services on one SQLite file.</summary>
+    private static async Task<(TestService A, TestService B, IAsyncDisposable Both)> TwoInstancesAsync(Db db)
+    {
+        if (db == Db.Postgres)
+        {
+            var pair = await ServicePair.StartAsync();
+            return (pair.A, pair.B, pair);
+        }
+        var dir = Path.Combine(Path.GetTempPath(), "bumo-service-test-" + Guid.NewGuid().ToString("N")[..12]);
+        var a = await TestService.StartAsync(db, o => o.DataDir = dir);
+        var b = await TestService.StartAsync(db, o => o.DataDir = dir);
+        return (a, b, new Both(a, b));
+    }
+
+    private sealed class Both(TestService a, TestService b) : IAsyncDisposable
+    {
+        public async ValueTask DisposeAsync()
+        {
+            await b.DisposeAsync();
+            await a.DisposeAsync();
+        }
+    }
+
     private static Row RowOf(JsonElement r) => new(r.GetProperty("OpenId").GetString()!, r.GetProperty("NickName").GetString()!,
         r.GetProperty("Ranking").GetInt32(), r.GetProperty("Time").GetInt32());
 

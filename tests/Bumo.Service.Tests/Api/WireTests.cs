@@ -8,6 +8,20 @@ namespace Bumo.Service.Tests.Api;
 
 public sealed class WireTests
 {
+    [Fact]
+    public void A_sign_matches_the_digest_of_its_pattern_in_any_case_and_nothing_else()
+    {
+        string salted = "{1}|" + new string('s', 600) + "|{0}";
+        foreach (var (pattern, device) in new[] { ("{0},{1}", "d-1"), ("{0},{1}", "设备-ü"), (salted, "d-1") })
+        {
+            var right = Signature.Compute(pattern, 1766700000, device);
+            Assert.True(Signature.Matches(pattern, 1766700000, device, right));
+            Assert.True(Signature.Matches(pattern, 1766700000, device, right.ToLowerInvariant()));
+            foreach (var wrong in new[] { right[..^1], right + "0", right[..^1] + (right[^1] == 'A' ? 'B' : 'A'), right[..^1] + "ａ", "", Signature.Compute(pattern, 1766700001, device) })
+                Assert.False(Signature.Matches(pattern, 1766700000, device, wrong));
+        }
+    }
+
     [Theory, Sqlite, Postgres]
     public async Task A_tampered_sign_or_a_stale_time_stamp_is_refused_before_the_handler(Db db)
     {
