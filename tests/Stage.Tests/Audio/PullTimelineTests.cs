@@ -13,9 +13,9 @@ public class PullTimelineTests
         // Two seconds without a pull: the card plays out what it holds and starts again where it stopped.
         { "restart after a stall", () => new ServerCard(Fast, 2) { Stalled = t => t is > 10 and < 12 }, 15, 40 },
         // A thread woken 40 ms late once: the card runs dry for a few ms and plays on that much later.
-        // The server loses 5 ms while the client is on time: the card plays on that much later.
-        { "the server falls behind", () => new ServerCard(Fast, 5) { Slips = (40, 0.005) }, 40 + PullTimeline.Window + 1, 70 },
         { "a late pull runs the card dry", () => new ServerCard(Fast, 4) { Stalled = t => t is > 20 and < 20.04 }, 23, 40 },
+        // The server loses 5 ms while the client is on time: followed once the older asks leave the window.
+        { "the server falls behind", () => new ServerCard(Fast, 5) { Slips = (40, 0.005) }, 40 + PullTimeline.Window + 1, 70 },
     };
 
     [Theory]
