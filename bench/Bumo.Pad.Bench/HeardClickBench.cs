@@ -13,7 +13,8 @@ namespace Bumo.Pad.Bench;
 /// monitor recorded. Each click's onset in the recording (first sample above a threshold after
 /// silence, less where the click's own samples cross it) is compared with the pad's grid time of
 /// that click, both on the <see cref="Stopwatch"/>: the engine's unscaled time is the stopwatch
-/// since the start, and the pad's grid is mapped onto it by its clock in the frame it clicked.
+/// since the start, and the pad's grid is mapped onto it as a stroke on the heard click would be
+/// judged: by the pad's clock in the first frame at or after the onset.
 /// </summary>
 internal static class HeardClickBench
 {
@@ -66,8 +67,12 @@ internal static class HeardClickBench
         var recording = server.Record();
         Thread.Sleep(300);
         var origin = Now();
-        var grid = new List<(double At, bool Accent)>();
-        pad.Clicked += (_, accent, time) => grid.Add((origin + pad.Clock.EngineTimeOf(time), accent));
+        // Each click's grid time, and where the clock put it when it first ran past it (to find its onset by).
+        var grid = new List<Click>();
+        var raised = new Queue<(double Time, bool Accent)>();
+        pad.Clicked += (_, accent, time) => raised.Enqueue((time, accent));
+        // The clock as of each frame: a stroke is judged by the clock of the first frame at or after it.
+        var frames = new List<(double At, double Current, bool Running)>();
         if (!RaylibAudioDevice.TryOpen(engine.Audio, engine.Log, out var device))
         {
             recording.Stop();
@@ -85,14 +90,19 @@ internal static class HeardClickBench
             // The engine's unscaled time is the stopwatch since origin, frame by frame.
             host.Step(now - last);
             last = now;
-            if (double.IsNaN(firstPull) && pad.Clock.IsRunning) firstPull = now - origin;
+            if (double.IsNaN(firstPull) && !pad.Clock.IsRunning) continue;
+            frames.Add((origin + engine.Time.UnscaledTime, pad.Clock.CurrentTime, pad.Clock.IsRunning));
+            // The first click is raised before the card plays; it is placed once the clock runs past it.
+            while (raised.TryPeek(out var c) && pad.Clock.CurrentTime >= c.Time)
+                grid.Add(new Click(raised.Dequeue().Time, origin + pad.Clock.EngineTimeOf(c.Time), c.Accent));
+            if (double.IsNaN(firstPull)) firstPull = now - origin;
         }
         pad.PressStartStop();
         var latency = device.Latency;
         device.Dispose();
         Thread.Sleep(300);
         recording.Stop();
-        var (offsets, unmatched) = Compare(Onsets(recording), grid);
+        var (offsets, unmatched) = Compare(Onsets(recording), grid, frames);
         return new Start(latency, firstPull, recording.SinkDriftPpm(), offsets, unmatched);
     }
 
@@ -113,21 +123,35 @@ internal static class HeardClickBench
         return onsets;
     }
 
-    /// <summary>Each grid click's onset less its grid time; a click with no onset within 150 ms is unmatched.</summary>
-    private static (List<double> Offsets, int Unmatched) Compare(List<double> onsets, List<(double At, bool Accent)> grid)
+    /// <summary>
+    /// Each click's onset less its grid time as judged then: a stroke at the onset is judged by the clock
+    /// of the first frame at or after it (<c>PlaybackClock.TimeAt</c>), and this is how far that puts it
+    /// from its click. A click with no onset within 150 ms of where the clock first put it is unmatched.
+    /// </summary>
+    private static (List<double> Offsets, int Unmatched) Compare(List<double> onsets, List<Click> grid, List<(double At, double Current, bool Running)> frames)
     {
         var lead = new Dictionary<bool, double> { [true] = Lead(true), [false] = Lead(false) };
         var offsets = new List<double>();
         var unmatched = 0;
-        var j = 0;
-        foreach (var (at, accent) in grid)
+        int j = 0, f = 0;
+        foreach (var (time, placed, accent) in grid)
         {
-            while (j < onsets.Count && onsets[j] - lead[accent] < at - 0.15) j++;
-            if (j < onsets.Count && Math.Abs(onsets[j] - lead[accent] - at) <= 0.15) offsets.Add(onsets[j++] - lead[accent] - at);
-            else unmatched++;
+            while (j < onsets.Count && onsets[j] - lead[accent] < placed - 0.15) j++;
+            if (j == onsets.Count || Math.Abs(onsets[j] - lead[accent] - placed) > 0.15)
+            {
+                unmatched++;
+                continue;
+            }
+            var heard = onsets[j++] - lead[accent];
+            while (f < frames.Count - 1 && frames[f].At < heard) f++;
+            var (frame, current, running) = frames[f];
+            var struck = running ? current - (frame - heard) : current;
+            offsets.Add(struck - time);
         }
         return (offsets, unmatched);
     }
+
+    private readonly record struct Click(double Time, double Placed, bool Accent);
 
     /// <summary>Seconds from a click's first sample to where it first crosses the threshold at the track's volume.</summary>
     private static double Lead(bool accent)
