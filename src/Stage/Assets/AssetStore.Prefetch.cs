@@ -69,6 +69,15 @@ public sealed partial class AssetStore
         return done.Bytes;
     }
 
+    /// <summary>The file as a prefetch of the same path in another kind read it (waiting for it if need be); null when none did.</summary>
+    private byte[]? PrefetchedBytes(string path)
+    {
+        if (_scans.Count > 0) MergeScans();
+        foreach (var (key, work) in _prefetched)
+            if (key.Path == path && work.GetAwaiter().GetResult() is { } done) return done.Bytes;
+        return null;
+    }
+
     private void MergeScans()
     {
         foreach (var scan in _scans)

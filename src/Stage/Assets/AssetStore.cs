@@ -71,7 +71,8 @@ public sealed partial class AssetStore
     {
         if (!Check(type, path, out var full, out error)) return null;
         if (_cache.TryGetValue((path, type), out var cached)) return cached;
-        var bytes = TakePrefetched(type, path) ?? Read(path, full, out error);
+        // A sprite of a prefetched picture need not read the file again: the picture's prefetch has it.
+        var bytes = TakePrefetched(type, path) ?? PrefetchedBytes(path) ?? Read(path, full, out error);
         return bytes is null ? null : GetOrImport(type, path, bytes, out error);
     }
 

@@ -28,14 +28,22 @@ public class AssetPrefetchTests
         var engine = new Engine();
         var prefetching = ArtStore(folder, engine);
 
-        prefetching.Prefetch<Texture>("Art/a.svg");
-        prefetching.Prefetch<Texture>("Art/b.png");
+        prefetching.Prefetch(() => [("Art/a.svg", typeof(Texture)), ("Art/b.png", typeof(Texture))]);
+        // One worker in order: with the second picture in, the first was read. Its sprite is made
+        // from what that prefetch read, not from a second read of the file.
+        var second = prefetching.Load<Texture>("Art/b.png");
+        var moved = Path.Combine(folder.Outer, "a.svg");
+        File.Move(Path.Combine(folder.Root, "Art/a.svg"), moved);
+        var fromPrefetch = prefetching.Load<Sprite>("Art/a.svg");
+        File.Move(moved, Path.Combine(folder.Root, "Art/a.svg"));
+        Assert.NotNull(fromPrefetch);
 
         foreach (var path in new[] { "Art/a.svg", "Art/b.png" })
         {
             var expected = onDemand.Load<Sprite>(path)!;
             var sprite = prefetching.Load<Sprite>(path)!;
             Assert.Same(prefetching.Load<Texture>(path), sprite.Texture);
+            if (path == "Art/b.png") Assert.Same(second, sprite.Texture);
             Assert.Equal(expected.GetType(), sprite.GetType());
             Assert.Equal(expected.Texture.GetType(), sprite.Texture.GetType());
             Assert.Equal((expected.Texture.Width, expected.Texture.Height, expected.Rect), (sprite.Texture.Width, sprite.Texture.Height, sprite.Rect));
