@@ -38,8 +38,10 @@ public static class DesktopApp
             return 0;
         }
         if (options.ShowVersion) return PrintVersion(options, output, error);
-        // The embedded service and the look for BlueZ start up while the host opens and the scene loads
-        // (the host decodes the first scene's pictures meanwhile, which warms the art decoders too).
+        // The embedded service and the look for BlueZ start up while the host opens and the scene loads.
+        // A window host decodes the first scene's pictures while it opens the window; headless there is
+        // no such wait to fill, and the main thread decoding beside a warmed decoder is sooner.
+        if (options.Headless) _ = Stage.Art.StageArt.WarmUpAsync();
         var service = ServiceWiring.StartEarly(options.Service, options.Scene, DefaultDataDir(options.DataDir), startup);
         using var bluez = DeviceWiring.StartEarly(options.Device);
         try
@@ -109,9 +111,12 @@ public static class DesktopApp
     }
 
     // The program always names its data folder, so the headless host never falls back to a temporary one.
-    // The pictures of the scene it starts with decode while the host opens.
-    private static HostOptions HostOptionsFor(DesktopOptions options) =>
-        new() { DataDir = DefaultDataDir(options.DataDir), AssetsDir = options.AssetsDir, PrefetchPicturesOf = [options.Scene ?? SceneOpener.BuildListPath] };
+    private static HostOptions HostOptionsFor(DesktopOptions options) => new()
+    {
+        DataDir = DefaultDataDir(options.DataDir),
+        AssetsDir = options.AssetsDir,
+        PrefetchPicturesOf = options.Headless ? [] : [options.Scene ?? SceneOpener.BuildListPath],
+    };
 
     private static Dictionary<string, string> EnvironmentVariables()
     {
