@@ -1,5 +1,4 @@
 using SkiaSharp;
-using Stage.Art;
 using Stage.Assets;
 using Stage.Hosts;
 using Stage.Templates;
@@ -13,20 +12,13 @@ public class AssetPrefetchTests
 
     private static readonly byte[] _png = ArtFiles.Encode(SKEncodedImageFormat.Png, 3, 2, (x, y) => new SKColor((byte)(x * 80), (byte)(y * 200), 40, 255));
 
-    private static AssetStore ArtStore(AssetFolder folder, Engine engine)
-    {
-        var store = folder.Store(engine);
-        StageArt.Install(store);
-        return store;
-    }
-
     [Fact]
     public void A_prefetched_picture_is_the_one_a_load_on_demand_makes_and_sprites_share_it()
     {
         using var folder = new AssetFolder().With("Art/a.svg", _svg).With("Art/b.png", _png);
-        var onDemand = ArtStore(folder, new Engine());
+        var onDemand = ArtImportTests.Installed(folder, new Engine());
         var engine = new Engine();
-        var prefetching = ArtStore(folder, engine);
+        var prefetching = ArtImportTests.Installed(folder, engine);
 
         prefetching.Prefetch(() => [("Art/a.svg", typeof(Texture)), ("Art/b.png", typeof(Texture))]);
         // One worker in order: with the second picture in, the first was read. Its sprite is made
@@ -102,7 +94,7 @@ public class AssetPrefetchTests
     {
         using var folder = new AssetFolder().With("Art/bad.svg", "<svg").With("Text/a.txt", "old");
         var engine = new Engine();
-        var store = ArtStore(folder, engine);
+        var store = ArtImportTests.Installed(folder, engine);
 
         store.Prefetch<Texture>("Art/bad.svg");
         store.Prefetch<Texture>("Art/missing.svg");
@@ -110,7 +102,7 @@ public class AssetPrefetchTests
         Assert.Null(store.Load<Texture>("Art/bad.svg"));
         Assert.Null(store.Load<Texture>("Art/missing.svg"));
         var unprefetched = new Engine();
-        var plain = ArtStore(folder, unprefetched);
+        var plain = ArtImportTests.Installed(folder, unprefetched);
         Assert.Null(plain.Load<Texture>("Art/bad.svg"));
         Assert.Null(plain.Load<Texture>("Art/missing.svg"));
         Assert.Equal(unprefetched.Log.Entries.Select(e => (e.Level, e.Text)), engine.Log.Entries.Select(e => (e.Level, e.Text)));
