@@ -24,9 +24,9 @@ public sealed partial class AssetStore
 
     /// <summary>
     /// As <see cref="Prefetch{T}"/> for each asset that <paramref name="find"/> names, in its order; it runs
-    /// on a worker (it may read files with <see cref="ReadBytes"/>), which then reads and imports them one
-    /// after the other. One worker, not one each: cold decoders starting side by side slow each other
-    /// and whatever else is starting beside them.
+    /// on a worker (it may read files, not load assets), which then reads and imports them
+    /// one after the other. One worker, not one each: cold decoders starting side by side slow each
+    /// other and whatever else is starting beside them.
     /// </summary>
     public void Prefetch(Func<IEnumerable<(string Path, Type Type)>> find)
     {
@@ -39,10 +39,11 @@ public sealed partial class AssetStore
             try { keys = find().Distinct().ToList(); }
             catch (Exception) { keys = []; }
             var started = keys.Select(key => (Key: key, Done: new TaskCompletionSource<Prefetched?>(TaskCreationOptions.RunContinuationsAsynchronously))).ToList();
-            _ = Task.Run(() =>
+            // Its own thread: a load on the main thread may be waiting for it while the pool is busy starting up.
+            _ = Task.Factory.StartNew(() =>
             {
                 foreach (var (key, done) in started) done.SetResult(PrefetchOne(key.Path, key.Type, importers.GetValueOrDefault(key.Type)));
-            });
+            }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             return started.Select(s => (s.Key, s.Done.Task)).ToList();
         }));
     }
