@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Diagnostics;
 using Bumo.Desktop.Options;
+using Stage.BlueZ;
 using Stage.Hosts;
 using Stage.Platform;
 using Stage.Raylib;
@@ -37,12 +38,15 @@ public static class DesktopApp
             return 0;
         }
         if (options.ShowVersion) return PrintVersion(options, output, error);
-        // The embedded service and the art decoders start up while the host opens and the scene loads.
-        _ = Stage.Art.StageArt.WarmUpAsync();
+        // The embedded service and the look for BlueZ start up while the host opens and the scene loads.
+        // A window host decodes the first scene's pictures while it opens the window; headless there is
+        // no such wait to fill, and the main thread decoding beside a warmed decoder is sooner.
+        if (options.Headless) _ = Stage.Art.StageArt.WarmUpAsync();
         var service = ServiceWiring.StartEarly(options.Service, options.Scene, DefaultDataDir(options.DataDir), startup);
+        using var bluez = DeviceWiring.StartEarly(options.Device);
         try
         {
-            return options.Headless ? RunHeadless(options, service, output, error, configure, startup) : RunWindow(options, service, output, error, configure, startup);
+            return options.Headless ? RunHeadless(options, service, bluez, output, error, configure, startup) : RunWindow(options, service, bluez, output, error, configure, startup);
         }
         finally
         {
@@ -50,12 +54,12 @@ public static class DesktopApp
         }
     }
 
-    private static int RunHeadless(DesktopOptions options, Task<ServiceWiring>? service, TextWriter output, TextWriter error, Action<Host>? configure, StartupTimes startup)
+    private static int RunHeadless(DesktopOptions options, Task<ServiceWiring>? service, BlueZProbe? bluez, TextWriter output, TextWriter error, Action<Host>? configure, StartupTimes startup)
     {
         using var host = new HeadlessHost(HostOptionsFor(options));
         startup.Mark("host open");
         Stopwatch? clock = null;
-        return HostLoop.Run(host, options, service, output, error, configure, startup, scripted =>
+        return HostLoop.Run(host, options, service, bluez, output, error, configure, startup, scripted =>
         {
             clock ??= Stopwatch.StartNew();
             host.Step();
@@ -78,7 +82,7 @@ public static class DesktopApp
         return UsageError;
     }
 
-    private static int RunWindow(DesktopOptions options, Task<ServiceWiring>? service, TextWriter output, TextWriter error, Action<Host>? configure, StartupTimes startup)
+    private static int RunWindow(DesktopOptions options, Task<ServiceWiring>? service, BlueZProbe? bluez, TextWriter output, TextWriter error, Action<Host>? configure, StartupTimes startup)
     {
         RaylibHost host;
         try
@@ -91,7 +95,7 @@ public static class DesktopApp
             return NoWindow;
         }
         startup.Mark("host open");
-        using (host) return HostLoop.Run(host, options, service, output, error, configure, startup, _ => host.Step());
+        using (host) return HostLoop.Run(host, options, service, bluez, output, error, configure, startup, _ => host.Step());
     }
 
     /// <summary>True when the app runs with the virtual pad, whose strip then sits beside it.</summary>
@@ -107,8 +111,12 @@ public static class DesktopApp
     }
 
     // The program always names its data folder, so the headless host never falls back to a temporary one.
-    private static HostOptions HostOptionsFor(DesktopOptions options) =>
-        new() { DataDir = DefaultDataDir(options.DataDir), AssetsDir = options.AssetsDir };
+    private static HostOptions HostOptionsFor(DesktopOptions options) => new()
+    {
+        DataDir = DefaultDataDir(options.DataDir),
+        AssetsDir = options.AssetsDir,
+        PrefetchPicturesOf = options.Headless ? [] : [options.Scene ?? SceneOpener.BuildListPath],
+    };
 
     private static Dictionary<string, string> EnvironmentVariables()
     {

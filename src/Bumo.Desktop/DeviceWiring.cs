@@ -13,9 +13,14 @@ namespace Bumo.Desktop;
 /// </summary>
 internal static class DeviceWiring
 {
-    public static VirtualPad? Install(Host host, string device) => Install(host, device, OpenBlueZ);
+    /// <summary>Starts looking for BlueZ on a worker when <paramref name="device"/> may use it, so the look overlaps the host opening; null otherwise.</summary>
+    public static BlueZProbe? StartEarly(string device) => UsesBlueZ(device) ? BlueZCentral.StartProbe() : null;
 
-    /// <summary>As <see cref="Install(Host, string)"/> with <paramref name="bluez"/> standing for BlueZ (null: not available).</summary>
+    /// <summary>Installs the central for <paramref name="device"/>, taking BlueZ from <paramref name="early"/> when it was started.</summary>
+    public static VirtualPad? Install(Host host, string device, BlueZProbe? early) =>
+        Install(host, device, engine => early is null ? OpenBlueZ(engine) : BlueZCentral.TryCreate(engine, early, out var central, out _) ? central : null);
+
+    /// <summary>As <see cref="Install(Host, string, BlueZProbe?)"/> with <paramref name="bluez"/> standing for BlueZ (null: not available).</summary>
     internal static VirtualPad? Install(Host host, string device, Func<Engine, IBleCentral?> bluez)
     {
         var engine = host.Engine;
@@ -27,12 +32,14 @@ internal static class DeviceWiring
             pad = air.Add(new VirtualPad(engine));
             simulated = new SimulatedCentral(air);
         }
-        var real = device is "auto" or "bluez" ? bluez(engine) : null;
+        var real = UsesBlueZ(device) ? bluez(engine) : null;
         engine.Bluetooth = simulated is not null && real is not null
             ? new CompositeCentral([simulated, real], engine)
             : simulated ?? real;
         return pad;
     }
+
+    private static bool UsesBlueZ(string device) => device is "auto" or "bluez";
 
     private static IBleCentral? OpenBlueZ(Engine engine) =>
         BlueZCentral.TryCreate(engine, out var central, out _) ? central : null;

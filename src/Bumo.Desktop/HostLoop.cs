@@ -1,6 +1,7 @@
 using Bumo.Desktop.Options;
 using Bumo.Pad.Panel;
 using Stage;
+using Stage.BlueZ;
 using Stage.Hosts;
 using Stage.Scripting;
 using Stage.Templates;
@@ -14,7 +15,7 @@ internal static class HostLoop
     /// Wires <paramref name="host"/> from the options, then calls <paramref name="step"/> (told whether a
     /// script plays) for each frame until the host quits or --quit-after passes; returns the exit code.
     /// </summary>
-    public static int Run(Host host, DesktopOptions options, Task<ServiceWiring>? earlyService, TextWriter output, TextWriter error, Action<Host>? configure, StartupTimes startup, Action<bool> step)
+    public static int Run(Host host, DesktopOptions options, Task<ServiceWiring>? earlyService, BlueZProbe? earlyBlueZ, TextWriter output, TextWriter error, Action<Host>? configure, StartupTimes startup, Action<bool> step)
     {
         var logPath = Path.Combine(host.Options.DataDir!, "logs", "bumo.log");
         using var logFile = FileLogSink.TryCreate(logPath, out var logProblem);
@@ -30,7 +31,7 @@ internal static class HostLoop
         OrvFramework.GameEntry.ResetForNewRun();
         host.Assets.Registry.RegisterAssembly(typeof(HostLoop).Assembly);
         if (options.Font is { } font) host.Engine.Fonts.UseFont(font, host.Assets);
-        var pad = DeviceWiring.Install(host, options.Device);
+        var pad = DeviceWiring.Install(host, options.Device, earlyBlueZ);
         PadCommands.Register(ScenarioCommands.Registry, () => pad);
         GameCommands.Register(ScenarioCommands.Registry, () => pad);
         CalibrationCommands.Register(ScenarioCommands.Registry, () => pad);

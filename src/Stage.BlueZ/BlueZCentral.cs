@@ -54,25 +54,45 @@ public sealed partial class BlueZCentral : IBleCentral, IDisposable
 
     internal static bool TryCreate(Engine engine, Func<Task<IBlueZBus>> connect, [NotNullWhen(true)] out BlueZCentral? central, out string reason)
     {
+        using var probe = new BlueZProbe(Task.Run(() => Probe(connect)));
+        return TryCreate(engine, probe, out central, out reason);
+    }
+
+    /// <summary>
+    /// Starts what <see cref="TryCreate(Engine, out BlueZCentral?, out string)"/> does first (the bus,
+    /// BlueZ, an adapter) on a worker, so a program can look while it opens its window; hand the probe
+    /// to <see cref="TryCreate(Engine, BlueZProbe, out BlueZCentral?, out string)"/>, or dispose it.
+    /// </summary>
+    public static BlueZProbe StartProbe() =>
+        new(Task.Run(async () => await Probe(async () => await DBusBlueZBus.OpenAsync().ConfigureAwait(false)).ConfigureAwait(false)));
+
+    /// <summary>As <see cref="TryCreate(Engine, out BlueZCentral?, out string)"/>, with the answer of a probe started earlier; the probe is used up.</summary>
+    public static bool TryCreate(Engine engine, BlueZProbe probe, [NotNullWhen(true)] out BlueZCentral? central, out string reason)
+    {
+        ArgumentNullException.ThrowIfNull(probe);
         central = null;
-        var probe = Task.Run(() => Probe(connect));
         string? problem;
         try
         {
-            if (probe.Wait(_probeTimeout))
+            var found = probe.Take();
+            if (found.Wait(_probeTimeout))
             {
-                var (bus, adapter) = probe.Result;
+                var (bus, adapter) = found.Result;
                 central = new BlueZCentral(engine, bus, adapter);
                 reason = "";
                 return true;
             }
             // A late answer still owns a connection; close it when it comes.
-            probe.ContinueWith(t => t.Result.Bus.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+            found.ContinueWith(t => t.Result.Bus.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
             problem = "the D-Bus system bus did not answer in time";
         }
         catch (AggregateException e)
         {
             problem = e.InnerException?.Message ?? e.Message;
+        }
+        catch (InvalidOperationException e)
+        {
+            problem = e.Message;
         }
         reason = problem;
         engine.Log.Warning($"BLE: the BlueZ central is not available: {problem}; real pads cannot be reached");

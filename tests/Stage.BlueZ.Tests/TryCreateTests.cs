@@ -48,4 +48,29 @@ public class TryCreateTests
             out _, out reason));
         Assert.Equal("BlueZ (org.bluez) is not running on the system bus", reason);
     }
+
+    [Fact]
+    public void A_probe_started_early_is_taken_once_and_closes_what_it_found_when_nobody_takes_it()
+    {
+        var bus = new FakeBus();
+        var probe = new BlueZProbe(Task.FromResult<(IBlueZBus, string)>((bus, "/org/bluez/hci0")));
+        Assert.True(BlueZCentral.TryCreate(new Engine(), probe, out var central, out _));
+        Assert.Equal("/org/bluez/hci0", central.AdapterPath);
+        var engine = new Engine();
+        Assert.False(BlueZCentral.TryCreate(engine, probe, out _, out var reason));
+        Assert.Equal("the BlueZ probe was already used", reason);
+        Assert.Single(engine.Log.Entries);
+        probe.Dispose();
+        Assert.False(bus.Disposed);
+
+        var left = new FakeBus();
+        var answer = new TaskCompletionSource<(IBlueZBus, string)>();
+        new BlueZProbe(answer.Task).Dispose();
+        answer.SetResult((left, "/org/bluez/hci0"));
+        Assert.True(SpinWait.SpinUntil(() => left.Disposed, TimeSpan.FromSeconds(30)));
+
+        var failed = new BlueZProbe(Task.FromException<(IBlueZBus, string)>(new BlueZBusException("BlueZ (org.bluez) is not running on the system bus")));
+        Assert.False(BlueZCentral.TryCreate(new Engine(), failed, out _, out reason));
+        Assert.Equal("BlueZ (org.bluez) is not running on the system bus", reason);
+    }
 }

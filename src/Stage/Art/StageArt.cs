@@ -21,7 +21,8 @@ public static class StageArt
     public static void Install(AssetStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
-        store.RegisterImporter<Texture>(ImportTexture);
+        // Decoding touches nothing but the file, so a prefetch may decode on a worker.
+        store.RegisterImporter<Texture>(ImportTexture, offMainThread: true);
         store.RegisterImporter<Sprite>((path, bytes) => ImportSprite(store, path, bytes));
     }
 

@@ -32,7 +32,11 @@ public sealed partial class AssetStore
     /// Makes <paramref name="importer"/> build assets of type <typeparamref name="T"/> from a file's
     /// path and bytes, replacing any earlier one. It returns null (or throws) for a file it cannot read.
     /// </summary>
-    public void RegisterImporter<T>(Func<string, byte[], T?> importer) where T : class => _importers[typeof(T)] = importer;
+    public void RegisterImporter<T>(Func<string, byte[], T?> importer) where T : class
+    {
+        _importers[typeof(T)] = importer;
+        _offMainThread.Remove(typeof(T));
+    }
 
     /// <summary>True when assets of exactly <paramref name="type"/> can be loaded.</summary>
     public bool HasImporter(Type type) => _importers.ContainsKey(type);
@@ -45,21 +49,30 @@ public sealed partial class AssetStore
         return asset as T;
     }
 
+    /// <summary>True when a load of <paramref name="path"/> as <typeparamref name="T"/> would come from the cache (loaded before, not dropped since).</summary>
+    public bool IsCached<T>(string path) where T : class => _cache.ContainsKey((path, typeof(T)));
+
     /// <summary>Drops every cached asset of <paramref name="path"/>; the next load reads the file again.</summary>
     public void Unload(string path)
     {
+        DropPrefetched(path);
         foreach (var key in _cache.Keys.Where(k => k.Path == path).ToList()) _cache.Remove(key);
     }
 
     /// <summary>Drops every cached asset.</summary>
-    public void Clear() => _cache.Clear();
+    public void Clear()
+    {
+        DropPrefetched(null);
+        _cache.Clear();
+    }
 
     /// <summary>Loads without logging; on failure returns null and says why.</summary>
     internal object? TryLoad(Type type, string path, out string? error)
     {
         if (!Check(type, path, out var full, out error)) return null;
         if (_cache.TryGetValue((path, type), out var cached)) return cached;
-        var bytes = Read(path, full, out error);
+        // A sprite of a prefetched picture need not read the file again: the picture's prefetch has it.
+        var bytes = TakePrefetched(type, path) ?? PrefetchedBytes(path) ?? Read(path, full, out error);
         return bytes is null ? null : GetOrImport(type, path, bytes, out error);
     }
 
@@ -67,7 +80,11 @@ public sealed partial class AssetStore
     internal byte[]? ReadBytes(string path, out string? error) =>
         Check(null, path, out var full, out error) ? Read(path, full, out error) : null;
 
-    internal object? Cached(Type type, string path) => _cache.GetValueOrDefault((path, type));
+    internal object? Cached(Type type, string path)
+    {
+        if (!_cache.ContainsKey((path, type))) TakePrefetched(type, path);
+        return _cache.GetValueOrDefault((path, type));
+    }
 
     internal void AddToCache(string path, Type type, object asset) => _cache[(path, type)] = asset;
 
@@ -115,6 +132,8 @@ public sealed partial class AssetStore
     {
         error = null;
         if (_cache.TryGetValue((path, type), out var cached)) return cached;
+        TakePrefetched(type, path);
+        if (_cache.TryGetValue((path, type), out cached)) return cached;
         object? asset;
         try { asset = _importers[type](path, bytes); }
         catch (Exception e)

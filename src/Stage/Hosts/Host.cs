@@ -21,6 +21,8 @@ public abstract class Host : IDisposable, IApplicationControl
         Engine.Assets = new AssetStore(options.AssetsDir ?? Path.Combine(AppContext.BaseDirectory, "Assets"), Engine);
         InstallImporters(Engine.Assets);
         Engine.Scenes.Source = new TemplateSceneSource(Engine.Assets);
+        // Before a window host opens its window, so the pictures decode while it does.
+        foreach (var path in options.PrefetchPicturesOf) Engine.Assets.PrefetchPicturesOf(path);
     }
 
     /// <summary>
@@ -104,6 +106,12 @@ public sealed record HostOptions
 
     /// <summary>Frame length of the headless host in seconds.</summary>
     public double HeadlessFrameSeconds { get; init; } = 1.0 / 60.0;
+
+    /// <summary>
+    /// Templates, scenes or build lists (for their launch scene) whose pictures are decoded on a
+    /// worker from the moment the host is made, while it opens its window and before they are built.
+    /// </summary>
+    public IReadOnlyList<string> PrefetchPicturesOf { get; init; } = [];
 
     /// <summary>Longest real time the headless clock waits for background work before a frame.</summary>
     public TimeSpan PendingWorkWait { get; init; } = TimeSpan.FromSeconds(60);

@@ -30,6 +30,13 @@ public static class StageTemplates
 
         internal TemplateLoader Templates => StateOf(store).Loader;
 
+        /// <summary>
+        /// Decodes on a worker the pictures the template (or scene, or a build list's launch scene)
+        /// at <paramref name="path"/> names, in it and in the templates it nests, so that building it
+        /// later finds them ready instead of decoding them on the main thread (see <see cref="AssetStore.Prefetch"/>).
+        /// </summary>
+        public void PrefetchPicturesOf(string path) => store.Prefetch(() => TemplatePrefetch.PicturesOf(store, path));
+
         /// <summary>Instantiates the template at <paramref name="path"/> under <paramref name="parent"/>; null with a logged message on failure.</summary>
         public SceneObject? Instantiate(string path, Transform? parent = null)
         {

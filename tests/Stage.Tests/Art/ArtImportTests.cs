@@ -8,7 +8,7 @@ namespace Stage.Tests.Art;
 
 public class ArtImportTests
 {
-    private static AssetStore Installed(AssetFolder folder, Engine engine)
+    internal static AssetStore Installed(AssetFolder folder, Engine engine)
     {
         var store = folder.Store(engine);
         StageArt.Install(store);

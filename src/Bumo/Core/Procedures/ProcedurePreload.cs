@@ -5,6 +5,7 @@ namespace OrvFramework;
 /// <summary>
 /// Preload: loads every data table while a shown progress climbs at 40 percent a second to 99,
 /// waits there until the tables are in plus one second, then ends at 100 and changes to log-on.
+/// Once the tables are in, the log-on form's template and pictures load meanwhile.
 /// </summary>
 public sealed class ProcedurePreload : ProcedureBase
 {
@@ -82,6 +83,9 @@ public sealed class ProcedurePreload : ProcedureBase
     private void OnLoadDataTableComplete(object? userData)
     {
         GameEntry.Log(LogCategory.NORMAL, "加载所有表完毕");
+        // The log-on form comes next: its template and pictures load during the climb, not after it.
+        if (GameEntry.DataTable.DataTableManager.Sys_UIForm.Get(UIFormId.UILogOn) is { } logOn)
+            GameEntry.Resource.PrepareTemplate(ResourceCategory.UIForm, logOn.Name);
         GameEntry.Time.CreateTimeAction().Init(1f, 0f, 0, null, null, () => _targetProgress = 100).Run();
     }
 }

@@ -1,3 +1,5 @@
+using Stage.Templates;
+
 namespace OrvFramework;
 
 /// <summary>
@@ -32,6 +34,18 @@ public sealed class ResourceComponent : OrvBaseComponent
     /// <summary>Loads <paramref name="name"/> of <paramref name="category"/> as a <typeparamref name="T"/> in a later frame; <paramref name="onComplete"/> gets it, or null when it is missing or of another kind.</summary>
     public void LoadAsset<T>(ResourceCategory category, string name, BaseAction<T?>? onComplete) where T : class =>
         ResourceManager.LoadAsset(category, name, onComplete);
+
+    /// <summary>
+    /// Gets template <paramref name="name"/> of <paramref name="category"/> ready ahead of its first use:
+    /// its pictures decode on a worker and it loads in a later frame, so a later <see cref="LoadAsset{T}"/>
+    /// of it finds it in the store. Nothing happens for a category without a prefix.
+    /// </summary>
+    public void PrepareTemplate(ResourceCategory category, string name)
+    {
+        if (Engine.Assets is not { } store || PrefixOf(category) is not { } prefix) return;
+        store.PrefetchPicturesOf(ResourceLoaderRoutine.ResolveExtension(store, prefix + name, typeof(Template)));
+        LoadAsset<Template>(category, name, null);
+    }
 
     public override void ShutDown() { }
 }

@@ -1,3 +1,6 @@
+using Stage.Assets;
+using Stage.Templates;
+
 namespace OrvFramework.Tests.Core.Procedures;
 
 /// <summary>The preload on the real launch scene: tables read, the shown progress rule, the change to log-on.</summary>
@@ -48,6 +51,21 @@ public sealed class PreloadTests : IDisposable
         _app.Step();
         Assert.Null(_app.Driver.TryFind("UILaunch"));
         bus.Dispatch(SysEventId.PreloadUpdate, new BaseParams { FloatParam1 = 50 });
+    }
+
+    [Fact]
+    public void The_log_on_form_and_its_pictures_load_during_the_climb_not_after_it()
+    {
+        var store = _app.Engine.Assets!;
+        const string form = "UI/Forms/UILogOn.yaml";
+        Assert.False(store.IsCached<Template>(form));
+
+        GameEntry.Procedure.ChangeState(ProcedureState.Preload);
+        Assert.True(_app.Driver.StepUntil(() => store.IsCached<Template>(form) || GameEntry.Procedure.CurrProcedureState != ProcedureState.Preload, 10), _app.LogText);
+
+        Assert.Equal(ProcedureState.Preload, GameEntry.Procedure.CurrProcedureState);
+        Assert.True(store.IsCached<Texture>("UI/Sprites/Common/card.svg"));
+        Assert.True(_app.Driver.StepUntil(() => _app.Driver.TryFind("UILogOn/Card/BtnReg") is not null, 10), _app.LogText);
     }
 
     [Fact]
