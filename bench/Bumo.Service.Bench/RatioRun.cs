@@ -11,12 +11,12 @@ namespace Bumo.Service.Bench;
 /// </summary>
 internal static class RatioRun
 {
-    private sealed record Case(string Name, string Path, Func<Worker, (string, string)[]> Fields, Func<Worker, string, bool> Took);
+    private sealed record Case(string Key, string Name, string Path, Func<Worker, (string, string)[]> Fields, Func<Worker, string, bool> Took);
 
-    private static readonly Case _ranking = new("ranking (Count 30)", "/api_v2/ranking/user",
+    private static readonly Case _ranking = new("ranking", "ranking (Count 30)", "/api_v2/ranking/user",
         w => [("UserId", w.UserId), ("Count", "30")], (_, body) => body.Contains("RankingCount", StringComparison.Ordinal));
 
-    private static readonly Case _logOn = new("token log-on", "/api_v2/account/logon",
+    private static readonly Case _logOn = new("logon", "token log-on", "/api_v2/account/logon",
         w => [("Mobile", w.Mobile), ("Pwd", w.Token)], TakeToken);
 
     public static async Task RunAsync(BenchSettings s, ServerProcess reference, string? postgres)
@@ -39,7 +39,7 @@ internal static class RatioRun
                     ["RateLimitPerSecond"] = "0", ["SeedPractisers"] = "false",
                 });
                 using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = s.Workers * 2 });
-                var cases = users == s.LogOnSize ? new[] { _ranking, _logOn } : [_ranking];
+                var cases = new[] { _ranking, _logOn }.Where(c => s.Cases.Contains(c.Key) && (c != _logOn || users == s.LogOnSize));
                 foreach (var c in cases)
                     await CompareAsync(s, name, users, c, workers, http, service.BaseUrl, reference.BaseUrl);
             }
