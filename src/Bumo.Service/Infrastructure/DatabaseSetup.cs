@@ -16,9 +16,10 @@ internal static class DatabaseSetup
         {
             var options = sp.GetRequiredService<ServiceOptions>();
             b.UseSqlite(SqliteConnection(options));
-            if (!options.SqliteDurableCommits) b.AddInterceptors(new SqliteRelaxedCommits());
+            b.AddInterceptors(new SqlitePragmasOnOpen(options));
         });
         services.AddSingleton<OpenConnections>();
+        services.AddHostedService<SqliteCheckpoints>();
         services.AddScoped<ServiceDb>(sp => sp.GetRequiredService<ServiceOptions>().Database == DatabaseProvider.Postgres
             ? sp.GetRequiredService<PostgresServiceDb>() : sp.GetRequiredService<SqliteServiceDb>());
         return services;
