@@ -21,6 +21,10 @@ internal static class KeptCommands
     public static async Task<long> ScalarAsync(ServiceDb db, string sql, params object[] values) =>
         Convert.ToInt64(await (await CommandAsync(db, sql, values)).ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>The command's rows; the caller disposes the reader before the connection's next command.</summary>
+    public static async Task<DbDataReader> ReaderAsync(ServiceDb db, string sql, params object[] values) =>
+        await (await CommandAsync(db, sql, values)).ExecuteReaderAsync();
+
     private static async Task<DbCommand> CommandAsync(ServiceDb db, string sql, object[] values)
     {
         var connection = db.Database.GetDbConnection();

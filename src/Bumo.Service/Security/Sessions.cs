@@ -1,5 +1,6 @@
 using Bumo.Service.Hosting;
 using Bumo.Service.Infrastructure;
+using Bumo.Service.Infrastructure.Entities;
 using Bumo.Service.Wire;
 using System.Security.Cryptography;
 using System.Text;
@@ -25,10 +26,6 @@ public sealed class Sessions(ServiceDb db, ServiceOptions options, TimeProvider 
     private static readonly PerProvider<Func<ServiceDb, string, CancellationToken, Task<SessionState?>>> _sessionOf =
         new(() => EF.CompileAsyncQuery((ServiceDb db, string key, CancellationToken ct) => db.Sessions.AsNoTracking()
             .Where(x => x.DeviceId == key).Select(x => new SessionState(x.AccountId, x.ExpiresAt, x.LastUsedAt)).FirstOrDefault()));
-
-    private static readonly PerProvider<Func<ServiceDb, string, string, long, CancellationToken, Task<int?>>> _ownerOf =
-        new(() => EF.CompileAsyncQuery((ServiceDb db, string hash, string key, long now, CancellationToken ct) => db.Tokens.AsNoTracking()
-            .Where(x => x.TokenHash == hash && x.DeviceId == key && x.ExpiresAt > now).Select(x => (int?)x.AccountId).FirstOrDefault()));
 
     /// <summary>
     /// (0, account) when the device may act: as <paramref name="userId"/>, or as anybody when it is 0.
@@ -84,9 +81,33 @@ public sealed class Sessions(ServiceDb db, ServiceOptions options, TimeProvider 
         return db.WriteAsync(() => SessionWrites.StartSessionAsync(db, accountId, key, now, now + options.SessionLifetimeDays * 86400L, SessionsKept), ct);
     }
 
-    /// <summary>The account of a live token issued to this device; null otherwise.</summary>
-    public Task<int?> TokenOwnerAsync(string token, string deviceId, CancellationToken ct) =>
-        _ownerOf.For(db)(db, CredentialTokens.HashOf(token), KeyOf(deviceId), Now, ct);
+    // A log-on's reads in one statement, kept prepared: the number's account, and whether the
+    // presented secret (its hash, @p1) is the live token this device (@p2) holds for it.
+    private const string LogOnRead = """
+        SELECT a."Id", a."OpenId", a."Mobile", a."PasswordHash", a."NickName", a."ImgHead", a."Score", a."ChannelId",
+            a."CurrentBgId", a."CurrentPetId", a."CreatedAt", a."PracticeTime",
+            EXISTS (SELECT 1 FROM "Tokens" t WHERE t."TokenHash" = @p1 AND t."DeviceId" = @p2 AND t."ExpiresAt" > @p3 AND t."AccountId" = a."Id")
+        FROM "Accounts" a WHERE a."Mobile" = @p0
+        """;
+
+    /// <summary>
+    /// The account of <paramref name="mobile"/> (not tracked), and whether <paramref name="secret"/>
+    /// is a live token issued to this device for it.
+    /// </summary>
+    public async Task<(Account? Account, bool ByToken)> LogOnReadAsync(string mobile, string secret, string deviceId, CancellationToken ct)
+    {
+        // What is not shaped like a token is never one: no hash to look for.
+        var hash = CredentialTokens.LooksLikeToken(secret) ? CredentialTokens.HashOf(secret) : "";
+        await using var r = await KeptCommands.ReaderAsync(db, LogOnRead, mobile, hash, KeyOf(deviceId), Now);
+        if (!await r.ReadAsync(ct)) return (null, false);
+        var a = new Account
+        {
+            Id = r.GetInt32(0), OpenId = r.GetInt32(1), Mobile = r.GetString(2), PasswordHash = r.GetString(3), NickName = r.GetString(4),
+            ImgHead = r.GetString(5), Score = r.GetInt32(6), ChannelId = r.GetInt32(7), CurrentBgId = r.GetInt32(8), CurrentPetId = r.GetInt32(9),
+            CreatedAt = r.GetInt64(10), PracticeTime = r.GetInt64(11),
+        };
+        return (a, hash.Length > 0 && r.GetBoolean(12));
+    }
 
     /// <summary>Ends the device's session and revokes the token it holds for the account.</summary>
     public Task LogOutAsync(int accountId, string deviceId, CancellationToken ct) => db.WriteAsync(async () =>
