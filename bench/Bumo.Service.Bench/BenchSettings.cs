@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Bumo.Service.Bench;
 
-internal sealed record BenchSettings(int Seconds, int Rounds, int Workers, int[] Sizes, int LogOnSize, string? Postgres, string Service)
+internal sealed record BenchSettings(int Seconds, int Rounds, int Workers, int[] Sizes, int LogOnSize, string? Postgres, string Service, string[] Cases)
 {
     public static BenchSettings Parse(string[] args)
     {
@@ -14,6 +14,7 @@ internal sealed record BenchSettings(int Seconds, int Rounds, int Workers, int[]
             (Value("--sizes") ?? "100,10000,100000").Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray(),
             int.Parse(Value("--logon-size") ?? "10000", CultureInfo.InvariantCulture),
             (Value("--postgres") ?? Environment.GetEnvironmentVariable("BUMO_TEST_POSTGRES")) is { Length: > 0 } pg ? pg : null,
-            Path.GetFullPath(Value("--service") ?? Path.Combine(AppContext.BaseDirectory, "Bumo.Service.dll")));
+            Path.GetFullPath(Value("--service") ?? Path.Combine(AppContext.BaseDirectory, "Bumo.Service.dll")),
+            (Value("--cases") ?? "ranking,logon").Split(','));
     }
 }

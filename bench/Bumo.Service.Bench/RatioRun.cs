@@ -11,13 +11,19 @@ namespace Bumo.Service.Bench;
 /// </summary>
 internal static class RatioRun
 {
-    private sealed record Case(string Name, string Path, Func<Worker, (string, string)[]> Fields, Func<Worker, string, bool> Took);
+    private sealed record Case(string Key, string Name, string Path, Func<Worker, (string, string)[]> Fields, Func<Worker, string, bool> Took);
 
-    private static readonly Case _ranking = new("ranking (Count 30)", "/api_v2/ranking/user",
+    private static readonly Case _ranking = new("ranking", "ranking (Count 30)", "/api_v2/ranking/user",
         w => [("UserId", w.UserId), ("Count", "30")], (_, body) => body.Contains("RankingCount", StringComparison.Ordinal));
 
-    private static readonly Case _logOn = new("token log-on", "/api_v2/account/logon",
+    private static readonly Case _logOn = new("logon", "token log-on", "/api_v2/account/logon",
         w => [("Mobile", w.Mobile), ("Pwd", w.Token)], TakeToken);
+
+    // The paced run's calls may overlap more than the closed loop's workers: a call waits for a free
+    // identity (one call at a time each, a token log-on rotates its token), and with only as many
+    // identities as workers, half of peak at the paced run's latency used them all up, so the run
+    // measured its own queue (p99 90 ms once, with the service's writer never over 100 ms).
+    private const int PacedIdentitiesPerWorker = 4;
 
     public static async Task RunAsync(BenchSettings s, ServerProcess reference, string? postgres)
     {
@@ -32,14 +38,14 @@ internal static class RatioRun
                 {
                     DataDir = dir, Database = database is null ? DatabaseProvider.Sqlite : DatabaseProvider.Postgres, ConnectionString = database,
                 };
-                var workers = await History.FillAsync(options, users, s.Workers);
+                var workers = await History.FillAsync(options, users, s.Workers * PacedIdentitiesPerWorker);
                 await using var service = await ServerProcess.ServiceAsync(s.Service, new Dictionary<string, string>
                 {
                     ["DataDir"] = dir, ["Database"] = options.Database.ToString(), ["ConnectionString"] = database ?? "",
                     ["RateLimitPerSecond"] = "0", ["SeedPractisers"] = "false",
                 });
-                using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = s.Workers * 2 });
-                var cases = users == s.LogOnSize ? new[] { _ranking, _logOn } : [_ranking];
+                using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = workers.Count });
+                var cases = new[] { _ranking, _logOn }.Where(c => s.Cases.Contains(c.Key) && (c != _logOn || users == s.LogOnSize));
                 foreach (var c in cases)
                     await CompareAsync(s, name, users, c, workers, http, service.BaseUrl, reference.BaseUrl);
             }
@@ -85,8 +91,8 @@ internal static class RatioRun
             $"| {db} | {users:N0} | {c.Name} | {ratios[ratios.Length / 2]:F3} ({ratios[0]:F3}-{ratios[^1]:F3}) | {mine.Rps:F0} | {ref0.Rps:F0} | {mine.P(0.5):F2} | {mine.P(0.99):F2} | {ref0.P(0.5):F2} | {mine.P(0.5) / ref0.P(0.5):F1} |"));
 
         double rate = mine.Rps / 2;
-        var pacedOurs = await Load.PacedAsync(s.Workers, rate, round * 2, service);
-        var pacedTheirs = await Load.PacedAsync(s.Workers, rate, round * 2, reference);
+        var pacedOurs = await Load.PacedAsync(workers.Count, rate, round * 2, service);
+        var pacedTheirs = await Load.PacedAsync(workers.Count, rate, round * 2, reference);
         failures += pacedOurs.Failures + pacedTheirs.Failures;
         Console.WriteLine(Invariant(
             $"| {db} | {users:N0} | {c.Name}, paced at {rate:F0}/s | | | | {pacedOurs.P(0.5):F2} | {pacedOurs.P(0.99):F2} | {pacedTheirs.P(0.99):F2} (p99) | {pacedOurs.P(0.99) / pacedTheirs.P(0.99):F1} |"));

@@ -35,9 +35,7 @@ public static class AccountApi
         var mobile = wire.Text("Mobile", Limits.Mobile, required: false).Trim();
         if (!AccountRules.IsMobile(mobile)) return Reply.Refused(SysCodes.MobileInvalid);
         var pwd = wire.Text("Pwd", Limits.Password, required: false);
-        var account = await _accountOf.For(db)(db, mobile, ct);
-        bool byToken = account is not null && CredentialTokens.LooksLikeToken(pwd)
-            && await sessions.TokenOwnerAsync(pwd, wire.DeviceId, ct) == account.Id;
+        var (account, byToken) = await sessions.LogOnReadAsync(mobile, pwd, wire.DeviceId, ct);
         if (!byToken)
         {
             using var slot = await budget.EnterAsync(AccountRules.ClientOf(http), ct) ?? throw new WireFault(SysCodes.TooMany);
@@ -47,6 +45,7 @@ public static class AccountApi
             await guard.SucceededAsync(reserved, ct);
             if (rehash)
             {
+                db.Accounts.Attach(account!);
                 account!.PasswordHash = hasher.Hash(pwd);
                 await db.WriteAsync(() => db.SaveChangesAsync(ct), ct);
             }

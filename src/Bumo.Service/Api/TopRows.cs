@@ -49,7 +49,7 @@ public sealed class TopRows : IDisposable
             current = _current;
             // One rebuilt meanwhile was read after this request's version: it holds every write this request may see.
             if (current is null || current.Version < version)
-                _current = current = await PreparedReads.ReadAsync(db, VersionAndTopSql, ReadSnapshot, ct, RankingApi.MaxCount);
+                _current = current = await KeptCommands.ReadAsync(db, VersionAndTopSql, ReadSnapshot, ct, RankingApi.MaxCount);
             return current;
         }
         finally

@@ -11,14 +11,15 @@ internal static class DatabaseSetup
     /// <summary>Both providers' pools; <see cref="ServiceDb"/> is the one the settings name, the other is never made.</summary>
     public static IServiceCollection AddServiceDb(this IServiceCollection services)
     {
-        services.AddDbContextPool<PostgresServiceDb>((sp, b) => b.UseNpgsql(sp.GetRequiredService<ServiceOptions>().ConnectionString));
+        services.AddDbContextPool<PostgresServiceDb>((sp, b) => b.UseNpgsql(PostgresConnection(sp.GetRequiredService<ServiceOptions>())));
         services.AddDbContextPool<SqliteServiceDb>((sp, b) =>
         {
             var options = sp.GetRequiredService<ServiceOptions>();
             b.UseSqlite(SqliteConnection(options));
-            if (!options.SqliteDurableCommits) b.AddInterceptors(new SqliteRelaxedCommits());
+            b.AddInterceptors(new SqlitePragmasOnOpen(options));
         });
         services.AddSingleton<OpenConnections>();
+        services.AddHostedService<SqliteCheckpoints>();
         services.AddScoped<ServiceDb>(sp => sp.GetRequiredService<ServiceOptions>().Database == DatabaseProvider.Postgres
             ? sp.GetRequiredService<PostgresServiceDb>() : sp.GetRequiredService<SqliteServiceDb>());
         return services;
@@ -50,6 +51,16 @@ internal static class DatabaseSetup
         {
             await db.Database.CloseConnectionAsync();
         }
+    }
+
+    // Statements the service runs often are prepared on each server connection after a few uses
+    // (a log-on's planning took longer than its execution); a deployment's own figure is kept.
+    private static string? PostgresConnection(ServiceOptions options)
+    {
+        if (options.ConnectionString is not { Length: > 0 } given) return options.ConnectionString;
+        var b = new Npgsql.NpgsqlConnectionStringBuilder(given);
+        if (b.MaxAutoPrepare == 0) b.MaxAutoPrepare = 64;
+        return b.ToString();
     }
 
     private static string SqliteConnection(ServiceOptions options)

@@ -4,11 +4,14 @@ namespace Bumo.Service.Infrastructure;
 
 /// <summary>
 /// Group commit for SQLite, where writers take turns: writes that arrive while one transaction runs
-/// wait and then go together in the next, each in a savepoint of its own, with one commit (one
-/// flush to disk) for all of them. Each caller's reply still waits for its commit. A write that
-/// fails is rolled back to its savepoint alone; a failed commit fails all of that group. On
-/// PostgreSQL, whose writers do not take turns, the work runs in a transaction of its own.
+/// wait and then go together in the next, with one commit (one flush to disk) for all of them. Each
+/// caller's reply still waits for its commit. A write that fails takes its group back, and the
+/// group runs again with each write in a savepoint of its own, so only the failed one is lost; a
+/// failed commit fails all of that group. The writer keeps one context and connection for its life,
+/// so the statements its writes keep (<see cref="KeptCommands"/>) stay prepared. On PostgreSQL,
+/// whose writers do not take turns, the work runs in a transaction of its own.
 /// </summary>
+/// <remarks>A write's work may therefore run twice: it must do nothing but write to the database it is given.</remarks>
 public sealed class GroupedWrites(IServiceProvider services) : IDisposable
 {
     private const int MaxGroup = 64;
@@ -48,21 +51,53 @@ public sealed class GroupedWrites(IServiceProvider services) : IDisposable
     private async Task WriteGroupsAsync()
     {
         var group = new List<IWrite>(MaxGroup);
+        await using var scope = services.CreateAsyncScope();
+        var db = scope.ServiceProvider.GetRequiredService<ServiceDb>();
         while (await _queue.Reader.WaitToReadAsync())
         {
             while (group.Count < MaxGroup && _queue.Reader.TryRead(out var w)) group.Add(w);
-            await WriteGroupAsync(group);
+            try
+            {
+                await scope.ServiceProvider.GetRequiredService<OpenConnections>().OpenAsync(db, CancellationToken.None);
+                if (!await TogetherAsync(db, group)) await EachInASavepointAsync(db, group);
+            }
+            catch (Exception e)
+            {
+                foreach (var w in group) w.Failed(e);
+            }
+            db.ChangeTracker.Clear();
             group.Clear();
         }
     }
 
-    private async Task WriteGroupAsync(List<IWrite> group)
+    // Most groups: no savepoints, which were as many statements again as a log-on's own. False when a
+    // write failed (its transaction is rolled back); a failed commit is thrown.
+    private static async Task<bool> TogetherAsync(ServiceDb db, List<IWrite> group)
     {
+        bool written = false;
+        try
+        {
+            await db.InTransactionAsync(async () =>
+            {
+                foreach (var w in group) await w.RunAsync(db);
+                written = true;
+                return true;
+            }, CancellationToken.None);
+        }
+        catch (Exception) when (!written)
+        {
+            return false;
+        }
+        foreach (var w in group) w.Committed();
+        return true;
+    }
+
+    private static async Task EachInASavepointAsync(ServiceDb db, List<IWrite> group)
+    {
+        db.ChangeTracker.Clear();
         var done = new List<IWrite>(group.Count);
         try
         {
-            await using var scope = services.CreateAsyncScope();
-            var db = scope.ServiceProvider.GetRequiredService<ServiceDb>();
             await db.InTransactionAsync(async () =>
             {
                 var tx = db.Database.CurrentTransaction!;

@@ -28,12 +28,7 @@ internal sealed class OpenConnections(ServiceOptions options) : IDisposable
         {
             kept = new SqliteConnection(db.Database.GetConnectionString());
             await kept.OpenAsync(ct);
-            if (!options.SqliteDurableCommits)
-                await using (var cmd = kept.CreateCommand())
-                {
-                    cmd.CommandText = "PRAGMA synchronous=NORMAL;";
-                    await cmd.ExecuteNonQueryAsync(ct);
-                }
+            await SqlitePragmas.ApplyAsync(kept, options, ct);
             _byContext.Add(db, kept);
         }
         // Opened here, so the context neither closes it after each query nor when it goes back to its pool.

@@ -36,15 +36,6 @@ public sealed class Sessions(ServiceDb db, ServiceOptions options, TimeProvider 
     /// <summary>What the session check read of the caller's listing; null before a check passed.</summary>
     public CallerListing? Listing { get; private set; }
 
-    private static readonly PerProvider<Func<ServiceDb, string, string, long, CancellationToken, Task<int?>>> _ownerOf =
-        new(() => EF.CompileAsyncQuery((ServiceDb db, string hash, string key, long now, CancellationToken ct) => db.Tokens.AsNoTracking()
-            .Where(x => x.TokenHash == hash && x.DeviceId == key && x.ExpiresAt > now).Select(x => (int?)x.AccountId).FirstOrDefault()));
-
-    // The sessions a new one on the device (key) ends: the account's others beyond the newest kept.
-    private static readonly PerProvider<Func<ServiceDb, int, string, int, IAsyncEnumerable<string>>> _endedBy =
-        new(() => EF.CompileAsyncQuery((ServiceDb db, int accountId, string key, int kept) => db.Sessions
-            .Where(x => x.AccountId == accountId && x.DeviceId != key).OrderByDescending(x => x.CreatedAt).Skip(kept).Select(x => x.DeviceId)));
-
     /// <summary>
     /// (0, account) when the device may act: as <paramref name="userId"/>, or as anybody when it is 0.
     /// Otherwise a code: <see cref="SysCodes.SessionExpired"/> for a lapsed or long unused session, else <see cref="SysCodes.NotLoggedOn"/>.
@@ -52,7 +43,7 @@ public sealed class Sessions(ServiceDb db, ServiceOptions options, TimeProvider 
     public async Task<(int Status, int AccountId)> CheckAsync(string deviceId, int userId, CancellationToken ct)
     {
         var key = KeyOf(deviceId);
-        var s = await PreparedReads.ReadAsync(db, SessionSql, ReadSession, ct, key);
+        var s = await KeptCommands.ReadAsync(db, SessionSql, ReadSession, ct, key);
         if (s is null || (userId != 0 && s.AccountId != userId)) return (SysCodes.NotLoggedOn, 0);
         long now = Now;
         if (s.ExpiresAt <= now || s.LastUsedAt + options.SessionIdleDays * 86400L <= now) return (SysCodes.SessionExpired, 0);
@@ -71,68 +62,62 @@ public sealed class Sessions(ServiceDb db, ServiceOptions options, TimeProvider 
     /// With <paramref name="presented"/> (a log-on by token) the token is only rotated while it is
     /// still the device's live one: a token works once, also when two log-ons race with it; null then.
     /// </summary>
-    public Task<string?> LogOnAsync(int accountId, string deviceId, CancellationToken ct, string? presented = null) =>
-        // Grouped with the log-ons racing it into one commit: on SQLite the disk flush of each commit was most of a log-on.
-        grouped.RunAsync(db, d => new Sessions(d, options, clock, grouped).ReplaceAsync(accountId, deviceId, presented, CancellationToken.None), ct);
-
-    private async Task<string?> ReplaceAsync(int accountId, string deviceId, string? presented, CancellationToken ct)
+    public async Task<string?> LogOnAsync(int accountId, string deviceId, CancellationToken ct, string? presented = null)
     {
         long now = Now;
-        var key = KeyOf(deviceId);
         var token = CredentialTokens.New();
-        var hash = CredentialTokens.HashOf(token);
-        var presentedHash = presented is null ? null : CredentialTokens.HashOf(presented);
-        long expires = now + options.TokenLifetimeDays * 86400L;
-        // One token per account and device, rotated in place: one statement where a delete and an
-        // insert were, and the condition on the presented token is what makes it single use.
-        // Written as SQL: built through LINQ each time, this statement cost more than it took to run.
-        int rotated = presentedHash is null
-            ? await db.Database.ExecuteSqlAsync($"""
-                UPDATE "Tokens" SET "TokenHash" = {hash}, "CreatedAt" = {now}, "ExpiresAt" = {expires}
-                WHERE "AccountId" = {accountId} AND "DeviceId" = {key}
-                """, ct)
-            : await db.Database.ExecuteSqlAsync($"""
-                UPDATE "Tokens" SET "TokenHash" = {hash}, "CreatedAt" = {now}, "ExpiresAt" = {expires}
-                WHERE "AccountId" = {accountId} AND "DeviceId" = {key} AND "TokenHash" = {presentedHash} AND "ExpiresAt" > {now}
-                """, ct);
-        if (rotated == 0)
-        {
-            if (presentedHash is not null) return null;
-            db.Tokens.Add(new CredentialToken { AccountId = accountId, DeviceId = key, TokenHash = hash, CreatedAt = now, ExpiresAt = expires });
-            await db.SaveChangesAsync(ct);
-        }
-        await StartSessionAsync(accountId, deviceId, ct);
-        return token;
+        // One token per account and device, rotated in place; the condition on the presented token is what makes it single use.
+        var change = new LogOnChange(accountId, KeyOf(deviceId), CredentialTokens.HashOf(token),
+            presented is null ? null : CredentialTokens.HashOf(presented), now,
+            now + options.TokenLifetimeDays * 86400L, now + options.SessionLifetimeDays * 86400L, SessionsKept);
+        // On SQLite grouped with the log-ons racing it into one commit: the disk flush of each commit was most of a log-on.
+        bool written = db is SqliteServiceDb
+            ? await grouped.RunAsync(db, d => SessionWrites.LogOnAsync(d, change), ct)
+            : await SessionWrites.LogOnAsync(db, change);
+        return written ? token : null;
     }
+
+    private int SessionsKept => Math.Max(options.MaxSessionsPerAccount - 1, 0);
 
     /// <summary>
     /// Logs the device on as the account without handing out a token (registration: the app keeps the
     /// typed password). Beyond <see cref="ServiceOptions.MaxSessionsPerAccount"/> the account's oldest
     /// sessions end, with their tokens: a stolen identifier is shut out by the owner's next log-ons.
     /// </summary>
-    public Task StartSessionAsync(int accountId, string deviceId, CancellationToken ct) => db.WriteAsync(async () =>
+    public Task StartSessionAsync(int accountId, string deviceId, CancellationToken ct)
     {
         long now = Now;
         var key = KeyOf(deviceId);
-        long expires = now + options.SessionLifetimeDays * 86400L;
-        // Whatever session the device had is replaced, in one statement.
-        await db.Database.ExecuteSqlAsync($"""
-            INSERT INTO "Sessions" ("DeviceId", "AccountId", "CreatedAt", "LastUsedAt", "ExpiresAt")
-            VALUES ({key}, {accountId}, {now}, {now}, {expires})
-            ON CONFLICT ("DeviceId") DO UPDATE SET "AccountId" = excluded."AccountId", "CreatedAt" = excluded."CreatedAt",
-                "LastUsedAt" = excluded."LastUsedAt", "ExpiresAt" = excluded."ExpiresAt"
-            """, ct);
-        var ended = new List<string>();
-        await foreach (var d in _endedBy.For(db)(db, accountId, key, Math.Max(options.MaxSessionsPerAccount - 1, 0)).WithCancellation(ct))
-            ended.Add(d);
-        if (ended.Count == 0) return;
-        await db.Sessions.Where(x => x.AccountId == accountId && ended.Contains(x.DeviceId)).ExecuteDeleteAsync(ct);
-        await db.Tokens.Where(x => x.AccountId == accountId && ended.Contains(x.DeviceId)).ExecuteDeleteAsync(ct);
-    }, ct);
+        return db.WriteAsync(() => SessionWrites.StartSessionAsync(db, accountId, key, now, now + options.SessionLifetimeDays * 86400L, SessionsKept), ct);
+    }
 
-    /// <summary>The account of a live token issued to this device; null otherwise.</summary>
-    public Task<int?> TokenOwnerAsync(string token, string deviceId, CancellationToken ct) =>
-        _ownerOf.For(db)(db, CredentialTokens.HashOf(token), KeyOf(deviceId), Now, ct);
+    // A log-on's reads in one statement, kept prepared: the number's account, and whether the
+    // presented secret (its hash, @p1) is the live token this device (@p2) holds for it.
+    private const string LogOnRead = """
+        SELECT a."Id", a."OpenId", a."Mobile", a."PasswordHash", a."NickName", a."ImgHead", a."Score", a."ChannelId",
+            a."CurrentBgId", a."CurrentPetId", a."CreatedAt", a."PracticeTime",
+            EXISTS (SELECT 1 FROM "Tokens" t WHERE t."TokenHash" = @p1 AND t."DeviceId" = @p2 AND t."ExpiresAt" > @p3 AND t."AccountId" = a."Id")
+        FROM "Accounts" a WHERE a."Mobile" = @p0
+        """;
+
+    /// <summary>
+    /// The account of <paramref name="mobile"/> (not tracked), and whether <paramref name="secret"/>
+    /// is a live token issued to this device for it.
+    /// </summary>
+    public async Task<(Account? Account, bool ByToken)> LogOnReadAsync(string mobile, string secret, string deviceId, CancellationToken ct)
+    {
+        // What is not shaped like a token is never one: no hash to look for.
+        var hash = CredentialTokens.LooksLikeToken(secret) ? CredentialTokens.HashOf(secret) : "";
+        await using var r = await KeptCommands.ReaderAsync(db, LogOnRead, mobile, hash, KeyOf(deviceId), Now);
+        if (!await r.ReadAsync(ct)) return (null, false);
+        var a = new Account
+        {
+            Id = r.GetInt32(0), OpenId = r.GetInt32(1), Mobile = r.GetString(2), PasswordHash = r.GetString(3), NickName = r.GetString(4),
+            ImgHead = r.GetString(5), Score = r.GetInt32(6), ChannelId = r.GetInt32(7), CurrentBgId = r.GetInt32(8), CurrentPetId = r.GetInt32(9),
+            CreatedAt = r.GetInt64(10), PracticeTime = r.GetInt64(11),
+        };
+        return (a, hash.Length > 0 && r.GetBoolean(12));
+    }
 
     /// <summary>Ends the device's session and revokes the token it holds for the account.</summary>
     public Task LogOutAsync(int accountId, string deviceId, CancellationToken ct) => db.WriteAsync(async () =>

@@ -1,3 +1,4 @@
+using Bumo.Service.Security;
 using Bumo.Service.Tests.Support;
 using Bumo.Service.Wire;
 using Microsoft.EntityFrameworkCore;
@@ -79,5 +80,34 @@ public sealed class SessionTests
         // The winner's token is the device's one token now, and it works.
         Assert.Equal(1, await svc.DbAsync(d => d.Tokens.CountAsync(x => x.AccountId == app.UserId)));
         await app.LogOnAsync(won.GetProperty("Pwd").GetString());
+    }
+
+    [Theory, Sqlite, Postgres]
+    public async Task Token_log_ons_of_many_devices_at_once_each_rotate_their_own_token(Db db)
+    {
+        await using var svc = await TestService.StartAsync(db);
+        var devices = new List<ApiClient>();
+        foreach (var account in new[] { await svc.Client().RegisterAsync(), await svc.Client().RegisterAsync() })
+            for (var i = 0; i < 6; i++)
+            {
+                var device = svc.Client();
+                device.Mobile = account.Mobile;
+                device.Password = account.Password;
+                await device.LogOnAsync();
+                devices.Add(device);
+            }
+
+        // Twice over, so the second round rotates what the first one wrote while they share commits.
+        for (var round = 0; round < 2; round++)
+            await Task.WhenAll(devices.Select(d => d.LogOnAsync(d.Token)));
+
+        foreach (var d in devices)
+        {
+            await d.MineAsync("/api_v2/game/worklist");
+            var key = Sessions.KeyOf(d.Device);
+            var held = await svc.DbAsync(x => x.Tokens.Where(t => t.DeviceId == key).Select(t => new { t.AccountId, t.TokenHash }).ToListAsync());
+            Assert.Equal(d.UserId, Assert.Single(held).AccountId);
+            Assert.Equal(CredentialTokens.HashOf(d.Token), held[0].TokenHash);
+        }
     }
 }
