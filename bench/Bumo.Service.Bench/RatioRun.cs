@@ -72,8 +72,10 @@ internal static class RatioRun
         var service = Call(serviceUrl, true);
         var reference = Call(referenceUrl, false);
         var round = TimeSpan.FromSeconds(s.Seconds);
-        await Load.ClosedAsync(s.Workers, TimeSpan.FromSeconds(1), reference);
-        await Load.ClosedAsync(s.Workers, TimeSpan.FromSeconds(1), service);
+        // Warmed with every identity, so the paced run's extra ones start on open connections and
+        // warm sessions: cold, their first calls all came at once and the run measured connecting.
+        await Load.ClosedAsync(workers.Count, TimeSpan.FromSeconds(1), reference);
+        await Load.ClosedAsync(workers.Count, TimeSpan.FromSeconds(1), service);
         var ours = new List<Sample>();
         var theirs = new List<Sample>();
         for (int r = 0; r < s.Rounds; r++)
