@@ -1,6 +1,7 @@
 using Bumo.Service.Hosting;
 using Microsoft.Data.Sqlite;
 using Microsoft.EntityFrameworkCore;
+using Microsoft.EntityFrameworkCore.Diagnostics;
 
 namespace Bumo.Service.Infrastructure;
 
@@ -27,7 +28,12 @@ internal static class DatabaseSetup
     /// <summary>Brings the schema up to date (migrations) and, for SQLite, switches the file to WAL.</summary>
     public static async Task MigrateAsync(ServiceDb db, CancellationToken ct)
     {
-        if (db is SqliteServiceDb) await db.Database.MigrateAsync(ct);
+        if (db is SqliteServiceDb)
+        {
+            // A returning start finds nothing to apply: asking costs one read of the history table,
+            // where migrating also takes and releases the migration lock.
+            if ((await db.Database.GetPendingMigrationsAsync(ct)).Any()) await db.Database.MigrateAsync(ct);
+        }
         else await MigrateOneAtATimeAsync(db, ct);
         if (db is SqliteServiceDb)
             // WAL lets readers go on while one writer commits; the mode is kept in the file.
@@ -87,5 +93,19 @@ internal static class DatabaseSetup
         {
             // Whatever is wrong with the path, SQLite says so when it opens it, where it is reported.
         }
+    }
+
+    /// <summary>
+    /// What makes a start cheap: the SQLite model comes compiled (<c>CompiledModels/Sqlite</c>, found
+    /// through its assembly attribute; building it from the configurations took a third of a second),
+    /// and migrating skips its comparison of the migrations' snapshot with the model, which builds
+    /// both from their configurations (0.2 s or more). The schema tests make that comparison instead.
+    /// </summary>
+    public static IServiceCollection StartServiceDbQuickly(this IServiceCollection services)
+    {
+        static void NoModelCheck(DbContextOptionsBuilder b) => b.ConfigureWarnings(w => w.Ignore(RelationalEventId.PendingModelChangesWarning));
+        services.ConfigureDbContext<SqliteServiceDb>(NoModelCheck);
+        services.ConfigureDbContext<PostgresServiceDb>(NoModelCheck);
+        return services;
     }
 }
