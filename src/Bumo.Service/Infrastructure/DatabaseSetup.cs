@@ -2,6 +2,7 @@ using Bumo.Service.Hosting;
 using Microsoft.Data.Sqlite;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.EntityFrameworkCore.Diagnostics;
+using Microsoft.EntityFrameworkCore.Migrations;
 
 namespace Bumo.Service.Infrastructure;
 
@@ -30,14 +31,36 @@ internal static class DatabaseSetup
     {
         if (db is SqliteServiceDb)
         {
-            // A returning start finds nothing to apply: asking costs one read of the history table,
-            // where migrating also takes and releases the migration lock.
-            if ((await db.Database.GetPendingMigrationsAsync(ct)).Any()) await db.Database.MigrateAsync(ct);
+            if (!await AllAppliedAsync(db, ct)) await db.Database.MigrateAsync(ct);
         }
         else await MigrateOneAtATimeAsync(db, ct);
         if (db is SqliteServiceDb)
             // WAL lets readers go on while one writer commits; the mode is kept in the file.
             await db.Database.ExecuteSqlRawAsync("PRAGMA journal_mode=WAL;", ct);
+    }
+
+    // A returning start finds nothing to apply. EF's own look (pending migrations, or migrating,
+    // which also takes and releases its lock) first builds a model of the history table: 60 to
+    // 90 ms of a start, where reading the table is one statement.
+    private static async Task<bool> AllAppliedAsync(ServiceDb db, CancellationToken ct)
+    {
+        const string history = HistoryRepository.DefaultTableName;
+        var applied = new HashSet<string>(StringComparer.Ordinal);
+        await db.Database.OpenConnectionAsync(ct);
+        try
+        {
+            await using var command = db.Database.GetDbConnection().CreateCommand();
+            command.CommandText = $"SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = '{history}'";
+            if (Convert.ToInt64(await command.ExecuteScalarAsync(ct), System.Globalization.CultureInfo.InvariantCulture) == 0) return false;
+            command.CommandText = $"SELECT \"MigrationId\" FROM \"{history}\"";
+            await using var reader = await command.ExecuteReaderAsync(ct);
+            while (await reader.ReadAsync(ct)) applied.Add(reader.GetString(0));
+        }
+        finally
+        {
+            await db.Database.CloseConnectionAsync();
+        }
+        return db.Database.GetMigrations().All(applied.Contains);
     }
 
     // Instances starting together on one PostgreSQL database would each apply the same migrations;

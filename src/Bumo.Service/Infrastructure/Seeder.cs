@@ -12,9 +12,11 @@ public static class Seeder
 {
     public static async Task SeedAsync(ServiceDb db, CancellationToken ct)
     {
-        var filled = await FilledAsync(db, ct,
-            typeof(Game), typeof(Cargo), typeof(HomeItem), typeof(Music), typeof(WorkAssignment), typeof(Message), typeof(ContactWay), typeof(BindCode));
-        if (filled.All(f => f)) return;
+        var filled = await ExistsChecks.ReadAsync(db,
+        [
+            ExistsChecks.AnyRowOf<Game>(db), ExistsChecks.AnyRowOf<Cargo>(db), ExistsChecks.AnyRowOf<HomeItem>(db), ExistsChecks.AnyRowOf<Music>(db),
+            ExistsChecks.AnyRowOf<WorkAssignment>(db), ExistsChecks.AnyRowOf<Message>(db), ExistsChecks.AnyRowOf<ContactWay>(db), ExistsChecks.AnyRowOf<BindCode>(db),
+        ], ct);
         await FillAsync(db, filled[0], db.Games, Catalogue.Games, ct);
         await FillAsync(db, filled[1], db.Cargos, Catalogue.Cargos, ct);
         await FillAsync(db, filled[2], db.HomeItems, Catalogue.HomeItems, ct);
@@ -23,26 +25,6 @@ public static class Seeder
         await FillAsync(db, filled[5], db.Messages, Catalogue.Messages, ct);
         await FillAsync(db, filled[6], db.ContactWays, Catalogue.Contacts, ct);
         await FillAsync(db, filled[7], db.BindCodes, Catalogue.BindCodes, ct);
-    }
-
-    // One statement for every table: each query through EF is compiled at its first use, which on a
-    // returning start (nothing to fill) was most of the seeder's time.
-    private static async Task<bool[]> FilledAsync(ServiceDb db, CancellationToken ct, params Type[] entities)
-    {
-        await db.Database.OpenConnectionAsync(ct);
-        try
-        {
-            await using var command = db.Database.GetDbConnection().CreateCommand();
-            command.CommandText = "SELECT " + string.Join(", ", entities.Select(e =>
-                $"EXISTS (SELECT 1 FROM \"{db.Model.FindEntityType(e)!.GetTableName()}\")"));
-            await using var reader = await command.ExecuteReaderAsync(ct);
-            await reader.ReadAsync(ct);
-            return [.. Enumerable.Range(0, entities.Length).Select(reader.GetBoolean)];
-        }
-        finally
-        {
-            await db.Database.CloseConnectionAsync();
-        }
     }
 
     private static async Task FillAsync<T>(ServiceDb db, bool filled, DbSet<T> set, Func<IEnumerable<T>> rows, CancellationToken ct) where T : class
