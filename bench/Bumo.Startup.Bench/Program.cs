@@ -11,8 +11,11 @@ using System.Globalization;
 //   (database made and migrated, catalogue seeded), then every measured run starts on it.
 //   --app FILE: the Bumo.Desktop.dll to start (a published, ready-to-run build), or the launcher of a
 //   self-contained one (no .dll: started itself); default: the one beside the bench.
+//   --service: the embedded service alone instead, each start a process of its own (the bench
+//   starts itself with --service-once DIR): when it listens and when its database is ready.
 // Each run's steps are read from the app's log (its lines carry the wall-clock time) and printed
 // as the median time each took, so what lies outside the preload floor can be told apart.
+if (ArgText("--service-once") is { } once) return await ServiceStart.RunOnceAsync(once);
 var window = args.Contains("--window");
 var returning = args.Contains("--returning");
 var runs = ArgInt("--runs", 5);
@@ -20,6 +23,11 @@ var app = Path.GetFullPath(ArgText("--app") ?? Path.Combine(AppContext.BaseDirec
 var work = Directory.CreateTempSubdirectory("bumo-startup-").FullName;
 try
 {
+    if (args.Contains("--service"))
+    {
+        ServiceStart.Measure(runs, returning, work);
+        return 0;
+    }
     var script = Path.Combine(work, "logon.txt");
     File.WriteAllText(script, $"wait-until UILogOn/Card/BtnReg 60\nclick TgAgree\nscreenshot {Path.Combine(work, "logon.png")}\nwait 0.2\nquit\n");
     var results = new List<(double Seconds, long PeakBytes)>();
@@ -53,6 +61,7 @@ finally
 {
     Directory.Delete(work, true);
 }
+return 0;
 
 string? ArgText(string name)
 {
