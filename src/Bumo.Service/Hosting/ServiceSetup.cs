@@ -31,6 +31,7 @@ public static class ServiceSetup
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton<DatabaseGate>();
         services.AddServiceDb();
+        services.StartServiceDbQuickly();
         services.AddSingleton<PasswordHasher>();
         services.AddSingleton<HashBudget>();
         services.AddSingleton<Location.CityDatabase>();

@@ -1,6 +1,8 @@
 using Bumo.Service.Hosting;
 using Microsoft.Data.Sqlite;
 using Microsoft.EntityFrameworkCore;
+using Microsoft.EntityFrameworkCore.Diagnostics;
+using Microsoft.EntityFrameworkCore.Migrations;
 
 namespace Bumo.Service.Infrastructure;
 
@@ -28,11 +30,38 @@ internal static class DatabaseSetup
     /// <summary>Brings the schema up to date (migrations) and, for SQLite, switches the file to WAL.</summary>
     public static async Task MigrateAsync(ServiceDb db, CancellationToken ct)
     {
-        if (db is SqliteServiceDb) await db.Database.MigrateAsync(ct);
+        if (db is SqliteServiceDb)
+        {
+            if (!await AllAppliedAsync(db, ct)) await db.Database.MigrateAsync(ct);
+        }
         else await MigrateOneAtATimeAsync(db, ct);
         if (db is SqliteServiceDb)
             // WAL lets readers go on while one writer commits; the mode is kept in the file.
             await db.Database.ExecuteSqlRawAsync("PRAGMA journal_mode=WAL;", ct);
+    }
+
+    // A returning start finds nothing to apply. EF's own look (pending migrations, or migrating,
+    // which also takes and releases its lock) first builds a model of the history table: 60 to
+    // 90 ms of a start, where reading the table is one statement.
+    private static async Task<bool> AllAppliedAsync(ServiceDb db, CancellationToken ct)
+    {
+        const string history = HistoryRepository.DefaultTableName;
+        var applied = new HashSet<string>(StringComparer.Ordinal);
+        await db.Database.OpenConnectionAsync(ct);
+        try
+        {
+            await using var command = db.Database.GetDbConnection().CreateCommand();
+            command.CommandText = $"SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = '{history}'";
+            if (Convert.ToInt64(await command.ExecuteScalarAsync(ct), System.Globalization.CultureInfo.InvariantCulture) == 0) return false;
+            command.CommandText = $"SELECT \"MigrationId\" FROM \"{history}\"";
+            await using var reader = await command.ExecuteReaderAsync(ct);
+            while (await reader.ReadAsync(ct)) applied.Add(reader.GetString(0));
+        }
+        finally
+        {
+            await db.Database.CloseConnectionAsync();
+        }
+        return db.Database.GetMigrations().All(applied.Contains);
     }
 
     // Instances starting together on one PostgreSQL database would each apply the same migrations;
@@ -98,5 +127,19 @@ internal static class DatabaseSetup
         {
             // Whatever is wrong with the path, SQLite says so when it opens it, where it is reported.
         }
+    }
+
+    /// <summary>
+    /// What makes a start cheap: the SQLite model comes compiled (<c>CompiledModels/Sqlite</c>, found
+    /// through its assembly attribute; building it from the configurations took a third of a second),
+    /// and migrating skips its comparison of the migrations' snapshot with the model, which builds
+    /// both from their configurations (0.2 s or more). The schema tests make that comparison instead.
+    /// </summary>
+    public static IServiceCollection StartServiceDbQuickly(this IServiceCollection services)
+    {
+        static void NoModelCheck(DbContextOptionsBuilder b) => b.ConfigureWarnings(w => w.Ignore(RelationalEventId.PendingModelChangesWarning));
+        services.ConfigureDbContext<SqliteServiceDb>(NoModelCheck);
+        services.ConfigureDbContext<PostgresServiceDb>(NoModelCheck);
+        return services;
     }
 }

@@ -25,7 +25,9 @@ internal static class Practisers
     /// <summary>Adds the practisers and their sessions when no session of any kind exists yet.</summary>
     public static async Task SeedAsync(ServiceDb db, long now, CancellationToken ct)
     {
-        if (await db.PracticeRecords.AnyAsync(ct) || await db.Accounts.AnyAsync(a => a.Mobile.StartsWith(MobilePrefix), ct)) return;
+        var found = await ExistsChecks.ReadAsync(db,
+            [ExistsChecks.AnyRowOf<PracticeRecord>(db), $"{ExistsChecks.AnyRowOf<Account>(db)} WHERE \"Mobile\" LIKE '{MobilePrefix}%'"], ct);
+        if (found.Any(f => f)) return;
         var accounts = _people.Select((p, i) => new Account
         {
             OpenId = 1001 + i, Mobile = MobilePrefix + (i + 1), NickName = p.Nick,
