@@ -22,10 +22,6 @@ internal static class KeptCommands
     public static async Task<long> ScalarAsync(ServiceDb db, string sql, params object[] values) =>
         Convert.ToInt64(await (await CommandAsync(db, sql, values)).ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>The command's rows; the caller disposes the reader before the connection's next command.</summary>
-    public static async Task<DbDataReader> ReaderAsync(ServiceDb db, string sql, params object[] values) =>
-        await (await CommandAsync(db, sql, values)).ExecuteReaderAsync();
-
     /// <summary>Runs <paramref name="sql"/> and hands its reader to <paramref name="read"/>.</summary>
     public static async Task<T> ReadAsync<T>(ServiceDb db, string sql, Func<DbDataReader, T> read, CancellationToken ct, params object[] values)
     {

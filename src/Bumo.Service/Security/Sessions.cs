@@ -108,15 +108,19 @@ public sealed class Sessions(ServiceDb db, ServiceOptions options, TimeProvider 
     {
         // What is not shaped like a token is never one: no hash to look for.
         var hash = CredentialTokens.LooksLikeToken(secret) ? CredentialTokens.HashOf(secret) : "";
-        await using var r = await KeptCommands.ReaderAsync(db, LogOnRead, mobile, hash, KeyOf(deviceId), Now);
-        if (!await r.ReadAsync(ct)) return (null, false);
+        return await KeptCommands.ReadAsync(db, LogOnRead, r => ReadLogOn(r, hash.Length > 0), ct, mobile, hash, KeyOf(deviceId), Now);
+    }
+
+    private static (Account? Account, bool ByToken) ReadLogOn(System.Data.Common.DbDataReader r, bool askedForToken)
+    {
+        if (!r.Read()) return (null, false);
         var a = new Account
         {
             Id = r.GetInt32(0), OpenId = r.GetInt32(1), Mobile = r.GetString(2), PasswordHash = r.GetString(3), NickName = r.GetString(4),
             ImgHead = r.GetString(5), Score = r.GetInt32(6), ChannelId = r.GetInt32(7), CurrentBgId = r.GetInt32(8), CurrentPetId = r.GetInt32(9),
             CreatedAt = r.GetInt64(10), PracticeTime = r.GetInt64(11),
         };
-        return (a, hash.Length > 0 && r.GetBoolean(12));
+        return (a, askedForToken && r.GetBoolean(12));
     }
 
     /// <summary>Ends the device's session and revokes the token it holds for the account.</summary>
